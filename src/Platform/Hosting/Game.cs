@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Portcullis.Platform;
+
+/// <summary>What a game is built from. Tests pass an in-memory store, a seed and a device language.</summary>
+public sealed class GameOptions
+{
+    public IProgressStore? Store { get; init; }
+    public int Seed { get; init; } = 12345;
+    public string SystemLanguage { get; init; } = "EN";
+    public ISceneSource? Scenes { get; init; }
+    public ItemCatalog? Catalog { get; init; }
+    public Vector2 ScreenSize { get; init; } = new(1920, 1080);
+}
+
+/// <summary>
+/// One running game: its objects, scene manager, store, clock, input, audio, random source. Nothing of it
+/// is global, so many games can run side by side in one test process.
+/// </summary>
+public sealed class Game
+{
+    readonly List<GameObject> pressTargets = new();
+    GameObject? pressedUi;
+    Camera? camera;
+
+    public Game(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        Store = options.Store ?? new MemoryProgressStore();
+        Random = new RandomSource(options.Seed);
+        Device = new DeviceInfo { SystemLanguage = options.SystemLanguage };
+        Catalog = options.Catalog ?? new ItemCatalog();
+        ScreenSize = options.ScreenSize;
+        Objects = new ObjectRegistry(this);
+        Clock = new GameClock();
+        Scheduler = new Scheduler(this);
+        Input = new InputState();
+        Audio = new AudioSystem();
+        Fade = new SceneFade(this);
+        Frost = new FrostEffect();
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this) { Source = options.Scenes };
+        Ui = new UiSystem(this);
+    }
+
+    public IProgressStore Store { get; set; }
+    public RandomSource Random { get; }
+    public DeviceInfo Device { get; }
+    public ItemCatalog Catalog { get; set; }
+    public ObjectRegistry Objects { get; }
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public SceneFade Fade { get; }
+    public FrostEffect Frost { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>The screen (window or headless) in pixels.</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    /// <summary>The scene's main camera (one is made when a scene brings none).</summary>
+    public Camera Camera
+    {
+        get
+        {
+            if (camera is null || camera.IsRemoved) EnsureCamera();
+            return camera!;
+        }
+    }
+
+    internal bool InStep { get; private set; }
+
+    /// <summary>Notes for the development overlay and logs (missing images, silent audio...).</summary>
+    public event Action<string>? Log;
+
+    public void Write(string line) => Log?.Invoke(line);
+
+    internal void EnsureCamera()
+    {
+        camera = Objects.FindObjectOfType<Camera>();
+        if (camera is not null) return;
+        var o = new GameObject(this, "Main Camera");
+        o.transform.Position = new Vector3(0, 0, -10);
+        camera = o.AddComponent<Camera>();
+    }
+
+    public void LoadScene(string sceneName) => Scenes.LoadScene(sceneName);
+
+    /// <summary>
+    /// One frame: input and pointer hooks, then every frame hook, then the physics steps, then delayed
+    /// calls, sequences and tweens, then the fade; a scene change waits for the end of the frame.
+    /// </summary>
+    public void Step(float dt)
+    {
+        InStep = true;
+        try
+        {
+            Clock.Advance(dt);
+            Objects.FlushStarts();
+            Ui.Layout();
+            Input.BeginFrame();
+            DispatchPointer();
+            Objects.FlushStarts();
+            Objects.RunFrameHooks();
+            Physics.Advance(dt);
+            Scheduler.Advance();
+            Tweens.Advance(dt);
+            Audio.Advance();
+            Fade.Advance(dt);
+            Objects.Compact();
+        }
+        finally
+        {
+            InStep = false;
+        }
+        Scenes.ApplyRequested();
+    }
+
+    void DispatchPointer()
+    {
+        var screen = Input.PointerPosition;
+        var (ui, dropdown, option) = Ui.HitTestDetailed(screen);
+        Input.IsPointerOverUI = ui is not null;
+
+        if (Input.PointerPressed)
+        {
+            pressTargets.Clear();
+            pressedUi = ui;
+            if (ui is not null)
+            {
+                pressTargets.Add(ui);
+                if (dropdown is not null)
+                {
+                    dropdown.IsExpanded = false;
+                    dropdown.value = option;
+                }
+                else if (ui.GetComponent<Dropdown>() is { } d && d.enabled) d.IsExpanded = !d.IsExpanded;
+                SlideTo(ui, screen);
+            }
+            CollapseDropdowns(except: ui);
+            var world = Camera.ScreenToWorldPoint(screen);
+            var hit = TopmostAt(new Vector2(world.X, world.Y));
+            if (hit is not null) pressTargets.Add(hit.gameObject);
+            foreach (var o in pressTargets) Each(o, c => c.CallOnTap());
+        }
+        else if (Input.PointerHeld)
+        {
+            if (pressedUi is not null) SlideTo(pressedUi, screen);
+            foreach (var o in pressTargets) Each(o, c => c.CallOnDrag());
+        }
+        else if (Input.PointerReleased)
+        {
+            foreach (var o in pressTargets) Each(o, c => c.CallOnRelease());
+            if (pressedUi is not null && pressedUi == ui && !pressedUi.IsDestroyed && pressedUi.activeInHierarchy)
+                pressedUi.GetComponent<Button>()?.Click();
+            pressTargets.Clear();
+            pressedUi = null;
+        }
+    }
+
+    void CollapseDropdowns(GameObject? except)
+    {
+        foreach (var o in Objects.All)
+        {
+            var d = o.GetComponent<Dropdown>();
+            if (d is not null && d.gameObject != except) d.IsExpanded = false;
+        }
+    }
+
+    static void SlideTo(GameObject ui, Vector2 screen)
+    {
+        var slider = ui.GetComponent<Slider>();
+        var rt = ui.GetComponent<RectTransform>();
+        if (slider is null || rt is null || !slider.enabled) return;
+        var canvas = ui.GetComponentInParent<Canvas>();
+        if (canvas is null) return;
+        var p = canvas.ScreenToCanvas(screen);
+        var (min, size) = rt.CanvasRect;
+        if (size.X <= 0) return;
+        slider.normalizedValue = Math.Clamp((p.X - min.X) / size.X, 0, 1);
+    }
+
+    static void Each(GameObject o, Action<Component> hook)
+    {
+        if (o.IsDestroyed || !o.activeInHierarchy) return;
+        foreach (var c in o.Components.ToArray())
+            if (c.Started && c.isActiveAndEnabled) hook(c);
+    }
+
+    /// <summary>The collider a tap at this world point reaches: the topmost by sorting order.</summary>
+    public Collider? TopmostAt(Vector2 world)
+    {
+        Collider? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var c in Physics.OverlapPointAll(world))
+        {
+            var sr = c.gameObject.GetComponentInParent<SpriteRenderer>();
+            int order = sr?.sortingOrder ?? int.MinValue + 1;
+            if (best is null || order >= bestOrder) { best = c; bestOrder = order; }
+        }
+        return best;
+    }
+}

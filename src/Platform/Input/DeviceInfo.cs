@@ -1,0 +1,44 @@
+namespace Portcullis.Platform;
+
+/// <summary>What the device says about itself.</summary>
+public sealed class DeviceInfo
+{
+    /// <summary>The system language as a code ("ES", "EN", "IT", "FR" or any other).</summary>
+    public string SystemLanguage { get; set; } = "EN";
+
+    /// <summary>Set by the game when it wants to end (the back key on the title or in a room).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The OS language as a two-letter upper-case code, from the process culture or LANG.</summary>
+    public static string DetectSystemLanguage()
+    {
+        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG", "LANGUAGE" })
+        {
+            var s = Environment.GetEnvironmentVariable(v);
+            if (string.IsNullOrEmpty(s) || s == "C" || s.StartsWith("C.", StringComparison.Ordinal) || s == "POSIX") continue;
+            if (s.Length >= 2 && char.IsLetter(s[0]) && char.IsLetter(s[1])) return s[..2].ToUpperInvariant();
+        }
+        var culture = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        return culture is "iv" or "" ? "EN" : culture.ToUpperInvariant();
+    }
+}
+
+/// <summary>Uniform random whole numbers from a seedable source.</summary>
+public sealed class RandomSource
+{
+    System.Random random;
+
+    public RandomSource(int seed) => random = new System.Random(seed);
+
+    public void Reseed(int seed) => random = new System.Random(seed);
+
+    /// <summary>A whole number in [min, max); min when the range is empty.</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+
+    public int Next(int min, int max) => Range(min, max);
+
+    /// <summary>A float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+}

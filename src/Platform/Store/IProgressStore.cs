@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Portcullis.Platform;
+
+/// <summary>
+/// The persistent key-value store of the player's progress. Keys are case-sensitive. Each save is
+/// durable when the call returns. Reading a key as another type than it was saved with is an error, and
+/// so is reading a missing key without a default.
+/// </summary>
+public interface IProgressStore
+{
+    bool Has(string key);
+
+    void Save(string key, bool value);
+    void Save(string key, float value);
+    void Save(string key, string value);
+    void Save(string key, IReadOnlyList<int> value);
+    void Save(string key, Quaternion value);
+
+    bool LoadBool(string key);
+    float LoadFloat(string key);
+    string LoadString(string key);
+    List<int> LoadIntList(string key);
+    Quaternion LoadRotation(string key);
+
+    bool Load(string key, bool fallback);
+    float Load(string key, float fallback);
+    string Load(string key, string fallback);
+    List<int> Load(string key, IReadOnlyList<int> fallback);
+    Quaternion Load(string key, Quaternion fallback);
+
+    /// <summary>Erases every key (a new game).</summary>
+    void EraseAll();
+
+    /// <summary>Every key and its value, for tools and play scripts.</summary>
+    IReadOnlyDictionary<string, object> Snapshot();
+
+    /// <summary>Called after every save returns, with the key and the value saved.</summary>
+    event Action<string, object>? Saved;
+}
+
+/// <summary>A missing key read without a default: the reading operation stops with no further effect.</summary>
+public sealed class MissingKeyException(string key) : Exception($"no saved value under key '{key}'")
+{
+    public string Key { get; } = key;
+}
+
+public sealed class StoreTypeException(string key, string saved, string wanted)
+    : Exception($"key '{key}' holds a {saved}, not a {wanted}");

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Portcullis.Platform;
+
+/// <summary>The root of a UI tree, drawn over the world in its sorting order.</summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 Reference = new(1920, 1080);
+
+    public int sortingOrder;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = Game.ScreenSize;
+            return MathF.Min(s.X / Reference.X, s.Y / Reference.Y);
+        }
+    }
+
+    /// <summary>The canvas size in canvas units: the reference widened to the screen's aspect.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            var f = ScaleFactor;
+            return f <= 0 ? Reference : Game.ScreenSize / f;
+        }
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var f = ScaleFactor;
+        if (f <= 0) return Vector2.Zero;
+        return new Vector2(screen.X / f, (Game.ScreenSize.Y - screen.Y) / f);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var f = ScaleFactor;
+        return new Vector2(canvas.X * f, Game.ScreenSize.Y - canvas.Y * f);
+    }
+}
+
+/// <summary>Alpha and tap blocking for a UI subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    public bool blocksRaycasts = true;
+    public bool interactable = true;
+}
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>A UI element that can take taps; <see cref="raycastTarget"/> off lets taps through.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.White;
+    public bool raycastTarget = true;
+}
+
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    public bool preserveAspect;
+}
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public float fontSize = 36;
+    public TextAlign alignment = TextAlign.Center;
+    public string font = "";
+    public bool wrap = true;
+
+    public Text() => raycastTarget = false;
+}
+
+/// <summary>A tap target in the UI. Its listeners run when a press is released over it.</summary>
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    public List<Action> onClick = new();
+
+    /// <summary>What scene data wired, for tools ("Path.Method(arg)").</summary>
+    public List<string> Wiring { get; } = new();
+
+    public void Click()
+    {
+        if (!interactable) return;
+        foreach (var a in onClick.ToArray()) a();
+    }
+}
+
+public sealed class Slider : Component
+{
+    public float minValue;
+    public float maxValue = 1f;
+    public bool wholeNumbers;
+    public List<Action<float>> onValueChanged = new();
+    float current;
+
+    public float value
+    {
+        get => current;
+        set
+        {
+            var v = Clamp(value);
+            if (v == current) return;
+            current = v;
+            foreach (var l in onValueChanged.ToArray()) l(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(float v) => current = Clamp(v);
+
+    public float normalizedValue
+    {
+        get => maxValue == minValue ? 0 : (current - minValue) / (maxValue - minValue);
+        set => this.value = minValue + Math.Clamp(value, 0, 1) * (maxValue - minValue);
+    }
+
+    float Clamp(float v)
+    {
+        v = Math.Clamp(v, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
+        return wholeNumbers ? MathF.Round(v) : v;
+    }
+}
+
+public sealed class Dropdown : Component
+{
+    public List<string> options = new();
+    public List<Action<int>> onValueChanged = new();
+    int current;
+
+    /// <summary>True while the option list is shown below the box.</summary>
+    public bool IsExpanded { get; set; }
+
+    public int value
+    {
+        get => current;
+        set
+        {
+            var v = options.Count == 0 ? 0 : Math.Clamp(value, 0, options.Count - 1);
+            if (v == current) return;
+            current = v;
+            foreach (var l in onValueChanged.ToArray()) l(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(int v) => current = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
+}
+
+/// <summary>A viewport that shows part of its content; positions run from 0 (start) to 1 (end).</summary>
+public sealed class ScrollView : Component
+{
+    public GameObject? content;
+    public bool horizontal = true;
+    public bool vertical;
+    public float horizontalNormalizedPosition;
+    public float verticalNormalizedPosition = 1f;
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Portcullis.Platform;
+
+/// <summary>Lays out the canvases every frame and finds the UI element under a screen point.</summary>
+public sealed class UiSystem
+{
+    readonly Game game;
+    readonly List<Canvas> canvasBuffer = new();
+
+    internal UiSystem(Game game) => this.game = game;
+
+    /// <summary>Active canvases, bottom first.</summary>
+    public List<Canvas> Canvases()
+    {
+        canvasBuffer.Clear();
+        foreach (var o in game.Objects.All)
+        {
+            if (o.IsDestroyed || o.transform.Parent is not null || !o.activeInHierarchy) continue;
+            var c = o.GetComponent<Canvas>();
+            if (c is not null && c.enabled) canvasBuffer.Add(c);
+        }
+        // stable: equal orders keep scene order
+        var sorted = canvasBuffer.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        return sorted;
+    }
+
+    internal void Layout()
+    {
+        foreach (var o in game.Objects.All)
+        {
+            if (o.IsDestroyed || o.transform.Parent is not null) continue;
+            var canvas = o.GetComponent<Canvas>();
+            if (canvas is null) continue;
+            var rt = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = Vector2.Zero;
+            rt.pivot = Vector2.Zero;
+            rt.sizeDelta = canvas.CanvasSize;
+            o.transform.LocalPosition = Vector3.Zero;
+            LayoutChildren(o.transform);
+        }
+    }
+
+    static void LayoutChildren(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            child.gameObject.GetComponent<RectTransform>()?.Layout();
+            LayoutChildren(child);
+        }
+    }
+
+    /// <summary>The effective alpha of a UI object: the product of every canvas group above it.</summary>
+    public static float GroupAlpha(GameObject o)
+    {
+        float a = 1f;
+        for (var t = o.transform; t is not null; t = t.Parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g is not null && g.enabled) a *= g.alpha;
+        }
+        return a;
+    }
+
+    static bool GroupsAllowTaps(GameObject o)
+    {
+        for (var t = o.transform; t is not null; t = t.Parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g is not null && g.enabled && !g.blocksRaycasts) return false;
+        }
+        return true;
+    }
+
+    static bool TakesTaps(GameObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!c.enabled) continue;
+            if (c is Graphic g && g.raycastTarget) return true;
+            if (c is Button or Slider or Dropdown) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The topmost UI element that takes taps under the screen point, or null.</summary>
+    public GameObject? HitTest(Vector2 screen) => HitTestDetailed(screen).target;
+
+    internal (GameObject? target, Dropdown? dropdown, int option) HitTestDetailed(Vector2 screen)
+    {
+        var canvases = Canvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            var p = canvas.ScreenToCanvas(screen);
+            // expanded drop-down lists lie over everything of their canvas
+            var dd = FindExpanded(canvas.transform);
+            if (dd is not null)
+            {
+                var rt = dd.GetComponent<RectTransform>();
+                if (rt is not null)
+                {
+                    var (min, size) = rt.CanvasRect;
+                    for (int k = 0; k < dd.options.Count; k++)
+                    {
+                        var top = min.Y - k * size.Y;
+                        if (p.X >= min.X && p.X <= min.X + size.X && p.Y <= top && p.Y >= top - size.Y)
+                            return (dd.gameObject, dd, k);
+                    }
+                }
+            }
+            GameObject? hit = null;
+            Walk(canvas.transform, p, ref hit);
+            if (hit is not null) return (hit, null, -1);
+        }
+        return (null, null, -1);
+    }
+
+    static Dropdown? FindExpanded(Transform t)
+    {
+        if (!t.gameObject.activeSelf) return null;
+        var d = t.gameObject.GetComponent<Dropdown>();
+        if (d is not null && d.IsExpanded) return d;
+        foreach (var c in t.Children)
+        {
+            var f = FindExpanded(c);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    static void Walk(Transform t, Vector2 p, ref GameObject? hit)
+    {
+        var o = t.gameObject;
+        if (!o.activeSelf || o.IsDestroyed) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt is not null && o.GetComponent<Canvas>() is null && TakesTaps(o) && GroupsAllowTaps(o) && rt.Contains(p)) hit = o;
+        var scroll = o.GetComponent<ScrollView>();
+        if (scroll is not null && rt is not null && !rt.Contains(p)) return; // content outside its viewport is hidden
+        foreach (var c in t.Children) Walk(c, p, ref hit);
+    }
+}
