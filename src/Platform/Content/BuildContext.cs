@@ -542,10 +542,12 @@ internal sealed class BuildContext
         var map = AsMap(v, "animator");
         if (map is null) return;
         var anim = new Animator();
+        YNode? defaultNode = null;
         foreach (var (k, val) in map.Entries)
         {
             if (k.Value == "default")
             {
+                defaultNode = val;
                 if (val is YScalar { IsNull: false } d) anim.defaultClip = d.Value; else Error(val, "animator.default must be a clip name");
                 continue;
             }
@@ -583,7 +585,7 @@ internal sealed class BuildContext
             anim.clips[k.Value] = clip;
         }
         if (anim.defaultClip is not null && !anim.clips.ContainsKey(anim.defaultClip))
-            Error(map, $"animator.default '{anim.defaultClip}' is not one of its clips");
+            Error(defaultNode ?? map, $"animator.default '{anim.defaultClip}' is not one of its clips");
         obj.AddComponent(anim);
     }
 

@@ -51,7 +51,10 @@ internal sealed class ErrorSink
 
     public void ThrowIfAny()
     {
-        if (errors.Count > 0) throw new ContentException(errors.ToArray());
+        if (errors.Count == 0) return;
+        // references are checked after the whole file is read; report in file order all the same
+        var files = errors.Select(e => e.File).Distinct().ToList();
+        throw new ContentException(errors.OrderBy(e => files.IndexOf(e.File)).ThenBy(e => e.Line).ToArray());
     }
 }
 

@@ -23,14 +23,39 @@ public static class ItemCatalogLoader
         return Parse(text, file.RelativePath, assets ?? new AssetRegistry(library));
     }
 
+    /// <summary>The catalogue as far as it can be read, its errors added to <paramref name="errors"/> (for the checker).</summary>
+    internal static ItemCatalog LoadLenient(ContentLibrary library, AssetRegistry assets, List<ContentError> errors)
+    {
+        try
+        {
+            var file = library.FindItems();
+            if (file is null) return new ItemCatalog();
+            var sink = new ErrorSink();
+            var catalog = Parse(ContentLibrary.ReadText(file), file.RelativePath, assets, sink);
+            errors.AddRange(sink.Errors);
+            return catalog;
+        }
+        catch (ContentException e) { errors.AddRange(e.Errors); }
+        catch (PathRefusedException e) { errors.Add(new ContentError("items.yaml", 0, e.Message)); }
+        catch (IOException e) { errors.Add(new ContentError("items.yaml", 0, "cannot be read: " + e.Message)); }
+        return new ItemCatalog();
+    }
+
     /// <summary>A catalogue from text (tests); sprites are looked up through <paramref name="assets"/>.</summary>
     public static ItemCatalog Parse(string text, string file, AssetRegistry assets)
+    {
+        var sink = new ErrorSink();
+        var catalog = Parse(text, file, assets, sink);
+        sink.ThrowIfAny();
+        return catalog;
+    }
+
+    static ItemCatalog Parse(string text, string file, AssetRegistry assets, ErrorSink sink)
     {
         var root = YamlTree.Parse(text, file);
         var catalog = new ItemCatalog();
         if (root is null || root is YScalar { IsNull: true }) return catalog;
         if (root is not YSeq seq) throw new ContentException(file, root.Line, "items.yaml is a list of items (- key: ..., sprite: ..., nombreES: ...)");
-        var sink = new ErrorSink();
         var lines = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var entry in seq.Items)
         {
@@ -76,7 +101,6 @@ public static class ItemCatalogLoader
                 if (map.Get(n) is null) sink.Add(file, map.Line, $"item '{item.key}' has no {n}");
             catalog.Add(item);
         }
-        sink.ThrowIfAny();
         return catalog;
     }
 }

@@ -53,6 +53,7 @@ internal static class YamlTree
     {
         if (text.Length > MaxBytes)
             throw new ContentException(file, 0, $"file is larger than {MaxBytes / (1024 * 1024)} MB");
+        var at = new Position();
         try
         {
             var parser = new Parser(new StringReader(text));
@@ -60,12 +61,11 @@ internal static class YamlTree
             if (parser.TryConsume<StreamEnd>(out _)) return null;
             parser.Consume<DocumentStart>();
             YNode? root = null;
-            if (!parser.Accept<DocumentEnd>(out _)) root = ReadNode(parser, file, 1);
+            if (!parser.Accept<DocumentEnd>(out _)) root = ReadNode(parser, file, 1, at);
             parser.Consume<DocumentEnd>();
             if (!parser.Accept<StreamEnd>(out _))
             {
-                var at = parser.Current?.Start.Line ?? 0;
-                throw new ContentException(file, (int)at, "only one YAML document per file");
+                throw new ContentException(file, (int)(parser.Current?.Start.Line ?? 0), "only one YAML document per file");
             }
             return root;
         }
@@ -75,6 +75,16 @@ internal static class YamlTree
             var msg = e.InnerException is YamlException inner && !string.IsNullOrEmpty(inner.Message) ? inner.Message : e.Message;
             throw new ContentException(file, line, "YAML syntax: " + Clean(msg));
         }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // the scanner has failure paths that are not YamlExceptions; they are still bad input
+            throw new ContentException(file, at.Line + 1, "YAML syntax: the text cannot be read from here on");
+        }
+    }
+
+    sealed class Position
+    {
+        public int Line;
     }
 
     static string Clean(string msg)
@@ -85,10 +95,11 @@ internal static class YamlTree
         return msg.Trim();
     }
 
-    static YNode ReadNode(IParser parser, string file, int depth)
+    static YNode ReadNode(IParser parser, string file, int depth, Position at)
     {
         var ev = parser.Current ?? throw new ContentException(file, 0, "unexpected end of file");
         int line = (int)ev.Start.Line;
+        at.Line = line;
         if (depth > MaxDepth) throw new ContentException(file, line, $"nesting deeper than {MaxDepth} levels");
         switch (ev)
         {
@@ -106,7 +117,7 @@ internal static class YamlTree
             {
                 parser.MoveNext();
                 var seq = new YSeq(line);
-                while (!parser.TryConsume<SequenceEnd>(out _)) seq.Items.Add(ReadNode(parser, file, depth + 1));
+                while (!parser.TryConsume<SequenceEnd>(out _)) seq.Items.Add(ReadNode(parser, file, depth + 1, at));
                 return seq;
             }
             case MappingStart:
@@ -116,9 +127,9 @@ internal static class YamlTree
                 var seen = new HashSet<string>(StringComparer.Ordinal);
                 while (!parser.TryConsume<MappingEnd>(out _))
                 {
-                    var keyNode = ReadNode(parser, file, depth + 1);
+                    var keyNode = ReadNode(parser, file, depth + 1, at);
                     if (keyNode is not YScalar key) throw new ContentException(file, keyNode.Line, "a mapping key must be a plain name");
-                    var value = ReadNode(parser, file, depth + 1);
+                    var value = ReadNode(parser, file, depth + 1, at);
                     if (!seen.Add(key.Value)) throw new ContentException(file, key.Line, $"'{key.Value}' is given twice");
                     map.Entries.Add(new(key, value));
                 }
