@@ -80,7 +80,7 @@ public sealed class SceneLoader : ISceneSource
     public bool Exists(string sceneName)
     {
         try { return Library.FindScene(sceneName) is not null; }
-        catch (PathRefusedException) { return false; }
+        catch (PathRefusedException) { return true; } // there, but refused: the load says why
     }
 
     public IReadOnlyList<GameObject> Build(Game game, string sceneName) => Build(game, sceneName, out _);

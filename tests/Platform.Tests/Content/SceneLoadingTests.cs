@@ -47,7 +47,9 @@ public sealed class Vacio : Component { }
 
 public sealed class Contador : Component
 {
-    public static List<string>? Log;
+    // per game, since tests run side by side
+    public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Game, List<string>> Logs = new();
+    List<string>? Log => Logs.TryGetValue(Game, out var l) ? l : null;
     public string label = "";
     public int pulsado;
     protected override void OnCreated() => Log?.Add(label + ".created");
@@ -240,44 +242,38 @@ public class SceneLoadingTests
     public void Hooks_run_in_file_order_with_templates_first_and_references_are_ready_by_then()
     {
         var log = new List<string>();
-        Contador.Log = log;
-        try
-        {
-            var game = Load("""
-                scene: E02SALA
-                include: [room-ui]
+        var game = GameWith("""
+            scene: E02SALA
+            include: [room-ui]
+            objects:
+              - name: Boton
+                components:
+                  - Contador: { label: boton }
+                  - TodoTipo: { objeto: Panel }
+                children:
+                  - name: Dentro
+                    components: [ { Contador: { label: dentro } } ]
+            """,
+            ("templates/room-ui.yaml", """
+                include: base
                 objects:
-                  - name: Boton
+                  - name: Panel
                     components:
-                      - Contador: { label: boton }
-                      - TodoTipo: { objeto: Panel }
-                    children:
-                      - name: Dentro
-                        components: [ { Contador: { label: dentro } } ]
-                """,
-                ("templates/room-ui.yaml", """
-                    include: base
-                    objects:
-                      - name: Panel
-                        components:
-                          - Contador: { label: panel }
-                    """),
-                ("templates/base.yaml", """
-                    objects:
-                      - name: Base
-                        components:
-                          - Contador: { label: base }
-                    """));
-            Assert.Equal(
-                ["base.created", "panel.created", "boton.created", "dentro.created", "base.start", "panel.start", "boton.start", "dentro.start"],
-                log);
-            Assert.Same(game.Obj("Panel"), game.Obj("Boton").GetComponent<TodoTipo>()!.objeto);
-            Assert.Equal(["Base", "Panel", "Boton"], game.Objects.All.Where(o => o.transform.Parent is null && o.name != "Main Camera").Select(o => o.name));
-        }
-        finally
-        {
-            Contador.Log = null;
-        }
+                      - Contador: { label: panel }
+                """),
+            ("templates/base.yaml", """
+                objects:
+                  - name: Base
+                    components:
+                      - Contador: { label: base }
+                """));
+        Contador.Logs.Add(game, log);
+        game.LoadScene("E02SALA");
+        Assert.Equal(
+            ["base.created", "panel.created", "boton.created", "dentro.created", "base.start", "panel.start", "boton.start", "dentro.start"],
+            log);
+        Assert.Same(game.Obj("Panel"), game.Obj("Boton").GetComponent<TodoTipo>()!.objeto);
+        Assert.Equal(["Base", "Panel", "Boton"], game.Objects.All.Where(o => o.transform.Parent is null && o.name != "Main Camera").Select(o => o.name));
     }
 
     [Fact]
