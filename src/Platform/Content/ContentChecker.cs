@@ -45,16 +45,8 @@ public static class ContentChecker
             game.Objects.Loading = true;    // build only: no game code runs while checking
             try
             {
-                loader.Build(game, scene, out report);
-            }
-            catch (ContentException e)
-            {
-                errors.AddRange(e.Errors);
-                continue;
-            }
-            catch (SceneNotFoundException)
-            {
-                continue;
+                // a scene with errors is still searched for wiring faults, so one run shows everything
+                report = loader.BuildForCheck(game, scene, errors);
             }
             finally
             {

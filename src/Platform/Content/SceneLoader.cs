@@ -109,6 +109,23 @@ public sealed class SceneLoader : ISceneSource
         }
     }
 
+    /// <summary>Builds for the checker: every error is collected and the report is kept even when the scene has errors.</summary>
+    internal SceneReport BuildForCheck(Game game, string sceneName, List<ContentError> errors)
+    {
+        var ctx = new BuildContext(this, game, sceneName);
+        try
+        {
+            var file = Library.FindScene(sceneName);
+            if (file is null) return ctx.Report;
+            ctx.BuildScene(file);
+        }
+        catch (PathRefusedException e) { ctx.Sink.Add(sceneName, 0, e.Message); }
+        catch (ContentException e) { foreach (var err in e.Errors) ctx.Sink.Add(err); }
+        catch (Exception e) { ctx.Sink.Add(ctx.CurrentFile, ctx.CurrentLine, $"{e.GetType().Name}: {e.Message}"); }
+        errors.AddRange(ctx.Sink.Errors);
+        return ctx.Report;
+    }
+
     // parsed files are kept: templates are shared by many scenes and the text of a root does not change under a running game
     readonly Dictionary<(IContentRoot, string), YNode?> parsed = new();
 

@@ -29,7 +29,7 @@ public sealed class ContentSafetyTests : IDisposable
     Game GameOnDisk(string sceneYaml)
     {
         File.WriteAllText(Path.Combine(content, "scenes", "E01.yaml"), sceneYaml);
-        return SceneLoader.CreateGame(ContentLibrary.FromDirectories([content], addCheckoutContent: false), null, ContentFixture.Tests);
+        return SceneLoader.CreateGame(ContentLibrary.FromDirectories([content], addCheckoutContent: false), null, ContentFixture.TestAssembly);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class ContentSafetyTests : IDisposable
         File.WriteAllText(Path.Combine(content, "items.yaml"), "[]");
         var game = GameOnDisk("objects:\n  - name: DeContent\n");
         var lib = ContentLibrary.FromDirectories([extra, content], addCheckoutContent: false);
-        game = SceneLoader.CreateGame(lib, null, ContentFixture.Tests);
+        game = SceneLoader.CreateGame(lib, null, ContentFixture.TestAssembly);
         game.LoadScene("E01");
         Assert.NotNull(game.Objects.Find("DeExtra"));
         Assert.Null(game.Objects.Find("DeContent"));
@@ -172,7 +172,7 @@ public sealed class ContentSafetyTests : IDisposable
                     }
                 }
             var text = new string(chars.ToArray());
-            var game = SceneLoader.CreateGame(Library(("scenes/E01.yaml", text), ("templates/room-ui.yaml", template)), null, ContentFixture.Tests);
+            var game = SceneLoader.CreateGame(Library(("scenes/E01.yaml", text), ("templates/room-ui.yaml", template)), null, ContentFixture.TestAssembly);
             try
             {
                 game.LoadScene("E01");
