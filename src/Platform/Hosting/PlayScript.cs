@@ -242,12 +242,15 @@ public sealed class PlayScript
         error = null;
         var slots = form.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var values = new List<object?>();
-        bool rest = slots.Any(s => s.EndsWith(":rest", StringComparison.Ordinal));
-        int required = slots.Count(s => !s.StartsWith('[') && !s.EndsWith(":rest", StringComparison.Ordinal));
-        if (args.Count < required) { error = $"missing {Name(slots[args.Count])}"; return null; }
-        if (!rest && args.Count > slots.Length) { error = $"unexpected '{args[slots.Length]}'"; return null; }
-        for (int i = 0; i < slots.Length && i < args.Count; i++)
+        // slot by slot, so the first wrong word is named rather than a count
+        for (int i = 0; i < slots.Length; i++)
         {
+            if (i >= args.Count)
+            {
+                if (slots[i].StartsWith('[') || slots[i].EndsWith(":rest", StringComparison.Ordinal)) break;
+                error = $"missing {Name(slots[i])}";
+                return null;
+            }
             var slot = slots[i].Trim('[', ']');
             var colon = slot.LastIndexOf(':');
             if (colon < 0)
@@ -272,6 +275,7 @@ public sealed class PlayScript
             if (why is not null) { error = $"{name} {why}"; return null; }
             values.Add(v);
         }
+        if (args.Count > slots.Length) { error = $"unexpected '{args[slots.Length]}'"; return null; }
         return values;
     }
 
