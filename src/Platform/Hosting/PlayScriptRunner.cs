@@ -251,7 +251,15 @@ public sealed class PlayScriptRunner
         // at once, as a finished fade would: kept-alive objects stay, the store is kept
         game.Fade.Cancel();
         if (!game.Scenes.Exists(scene)) throw new CommandFailed($"no scene '{scene}'");
-        game.Scenes.LoadNow(scene);
+        try
+        {
+            game.Scenes.LoadNow(scene);
+        }
+        catch (Exception e)
+        {
+            // a broken scene file names its own file and line; a hook that threw is named by Describe
+            throw new CommandFailed($"loading '{scene}' failed: {Describe(e)}");
+        }
     }
 
     void Reset()

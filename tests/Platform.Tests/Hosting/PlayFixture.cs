@@ -145,7 +145,8 @@ public static class PlayFixture
         var scenes = new CodeSceneSource()
             .Add("INICIO", g => new GameObject(g, "Titulo"))
             .Add("Otra", g => Box(g, "Boton2", Vector2.Zero).AddComponent<Pulsador>())
-            .Add("Sala", Sala);
+            .Add("Sala", Sala)
+            .Add("Rota", _ => throw new InvalidDataException("Rota.yaml:4: component 'Cajon' has no field 'llaveSalvad'"));
         return new Game(new GameOptions { Scenes = scenes, Catalog = catalog });
     }
 

@@ -372,8 +372,9 @@ public class PlayScriptRunnerTests
         Assert.Null(g.Objects.FindIncludingInactive("Inventario"));
         Assert.True(resets > before);
 
-        var r = Run(g, "start Nowhere\nexpect scene Sala");
+        var r = Run(g, "start Nowhere\nexpect scene Sala\nstart Rota");
         Assert.Equal("FAIL inline.play:1: start Nowhere: no scene 'Nowhere'", r.Failures[0]);
+        Assert.StartsWith("FAIL inline.play:3: start Rota: loading 'Rota' failed: InvalidDataException: Rota.yaml:4: component 'Cajon' has no field 'llaveSalvad'", r.Failures[1]);
         Assert.Equal(1, r.Passed);
     }
 
