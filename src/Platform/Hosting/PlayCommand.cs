@@ -65,22 +65,7 @@ public static class PlayCommand
     /// </summary>
     public static int Run(string scriptPath, PlayOptions options, TextWriter output, IFrameDriver? driver = null)
     {
-        PlayScript script;
-        try
-        {
-            script = PlayScript.Load(scriptPath);
-        }
-        catch (PlayScriptException e)
-        {
-            foreach (var line in e.Errors) output.WriteLine(line);
-            output.WriteLine($"0 passed, {e.Errors.Count} failed");
-            return CannotRun;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            output.WriteLine($"{scriptPath}: cannot read the script: {e.Message}");
-            return CannotRun;
-        }
+        if (Read(scriptPath, output) is not { } script) return CannotRun;
 
         // a run starts from a fresh process state, whatever ran before in this process
         ProcessState.Reset();
@@ -97,12 +82,36 @@ public static class PlayCommand
 
         try
         {
-            var report = new PlayScriptRunner(game, output, driver).Run(script);
-            return report.ExitCode;
+            return new PlayScriptRunner(game, output, driver).Run(script).ExitCode;
         }
         finally
         {
             (game.Store as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>Runs a script file against a game the host built itself (the window host's own set-up).</summary>
+    public static int Run(string scriptPath, Game game, TextWriter output, IFrameDriver? driver = null)
+    {
+        if (Read(scriptPath, output) is not { } script) return CannotRun;
+        return new PlayScriptRunner(game, output, driver).Run(script).ExitCode;
+    }
+
+    static PlayScript? Read(string scriptPath, TextWriter output)
+    {
+        try
+        {
+            return PlayScript.Load(scriptPath);
+        }
+        catch (PlayScriptException e)
+        {
+            foreach (var line in e.Errors) output.WriteLine(line);
+            output.WriteLine($"0 passed, {e.Errors.Count} failed");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"{scriptPath}: cannot read the script: {e.Message}");
+        }
+        return null;
     }
 }

@@ -40,6 +40,13 @@ public sealed class PlayCommandTests : IDisposable
             """), Options());
         Assert.Equal(0, code);
         Assert.Equal(["ok ok.play:4: expect field Boton Pulsador.taps 1", "ok ok.play:5: expect scene Sala", "2 passed, 0 failed"], lines);
+
+        // the same file against a game the host built itself
+        var game = PlayFixture.NewGame();
+        var output = new StringWriter();
+        Assert.Equal(0, PlayCommand.Run(Path.Combine(dir, "ok.play"), game, output));
+        Assert.Equal("Sala", game.Scenes.Current);
+        Assert.EndsWith("2 passed, 0 failed", output.ToString().Trim());
     }
 
     [Fact]
