@@ -151,10 +151,10 @@ public sealed class PlayScriptRunner
 
     // --- reporting ------------------------------------------------------------------------------------
 
-    void Pass(PlayLine line)
+    void Pass(PlayLine line, string saw)
     {
         report.Passed++;
-        output.WriteLine($"ok {line.Where}: {line.Source}");
+        output.WriteLine($"ok {line.Where}: {line.Source} (saw {saw})");
     }
 
     void Fail(PlayLine line, string text)
@@ -173,7 +173,7 @@ public sealed class PlayScriptRunner
 
     void Check(PlayLine line, bool ok, string expected, string saw)
     {
-        if (ok) Pass(line);
+        if (ok) Pass(line, saw);
         else Fail(line, $"expected {expected}, saw {saw}");
     }
 
@@ -467,7 +467,7 @@ public sealed class PlayScriptRunner
             {
                 var key = l.Word(0);
                 var snap = game.Store.Snapshot();
-                Check(l, !snap.ContainsKey(key), $"no key {key}", snap.TryGetValue(key, out var v) ? $"{key} = {Format(v)}" : "");
+                Check(l, !snap.ContainsKey(key), $"no key {key}", snap.TryGetValue(key, out var v) ? $"{key} = {Format(v)}" : $"no key {key}");
                 break;
             }
             case "expect active":

@@ -39,7 +39,7 @@ public sealed class PlayCommandTests : IDisposable
             expect scene Sala
             """), Options());
         Assert.Equal(0, code);
-        Assert.Equal(["ok ok.play:4: expect field Boton Pulsador.taps 1", "ok ok.play:5: expect scene Sala", "2 passed, 0 failed"], lines);
+        Assert.Equal(["ok ok.play:4: expect field Boton Pulsador.taps 1 (saw 1)", "ok ok.play:5: expect scene Sala (saw Sala)", "2 passed, 0 failed"], lines);
 
         // the same file against a game the host built itself
         var game = PlayFixture.NewGame();

@@ -121,7 +121,7 @@ public class PlayScriptRunnerTests
             "FAIL inline.play:10: expected Cuadro scaled (2, 2) ±0.01, saw (2, 3)",
             "FAIL inline.play:11: expected Cuadro coloured (1, 1, 1, 1) ±0.01, saw (1, 0.5, 0.5, 0.5)",
         ], r.Failures);
-        Assert.Equal("ok inline.play:1: expect position Cuadro 1.5 -2", Lines(r)[0]);
+        Assert.Equal("ok inline.play:1: expect position Cuadro 1.5 -2 (saw (1.5, -2))", Lines(r)[0]);
         Assert.Equal("8 passed, 4 failed", Lines(r)[^1]);
         Assert.Equal(1, r.ExitCode);
     }
