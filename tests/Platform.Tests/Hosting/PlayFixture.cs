@@ -72,7 +72,7 @@ public sealed class Sonar : Component
     }
 }
 
-public sealed class Contador : Component
+public sealed class ContadorDeToques : Component
 {
     public int clicks;
 }
@@ -204,7 +204,7 @@ public static class PlayFixture
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<PanelFalso>();
         var aceptar = Ui(g, "Aceptar", canvas.transform, new Vector2(300, 200), new Vector2(200, 100));
-        var contador = aceptar.AddComponent<Contador>();
+        var contador = aceptar.AddComponent<ContadorDeToques>();
         aceptar.AddComponent<Button>().onClick.Add(() => contador.clicks++);
         aceptar.AddComponent<Pulsador>();
 

@@ -36,7 +36,7 @@ public class PlayScriptRunnerTests
             tap Canvas/Aceptar
             expect field Boton Pulsador.taps 1
             expect field Boton Pulsador.releases 1
-            expect field Canvas/Aceptar Contador.clicks 1
+            expect field Canvas/Aceptar ContadorDeToques.clicks 1
             """);
         Assert.Equal(0, Part<Pulsador>(g, "Pieza").taps);
 
@@ -46,7 +46,7 @@ public class PlayScriptRunnerTests
             tap Boton
             tap Canvas/Aceptar
             expect field Boton Pulsador.taps 2
-            expect field Canvas/Aceptar Contador.clicks 2
+            expect field Canvas/Aceptar ContadorDeToques.clicks 2
             """);
         Assert.Equal(new Vector2(1280, 720), g.ScreenSize);
     }
