@@ -9,6 +9,8 @@ namespace Portcullis.Bench;
 /// One save as the game makes it (a flag and the 20-item inventory list, each its own committed statement,
 /// synchronous=FULL) against the same two rows written with bare Microsoft.Data.Sqlite on an identically
 /// configured file. Goal: the store costs under 1.5 times the bare insert.
+/// Each call changes the values: SQLite skips writing a row whose bytes are unchanged, so saving the same
+/// value again costs no disk flush and would measure nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreBench
@@ -19,6 +21,7 @@ public class StoreBench
     SqliteCommand insert = null!;
     SqliteParameter key = null!, type = null!, value = null!;
     readonly int[] inventory = Enumerable.Range(0, 20).Select(i => i * 3 % 17).ToArray();
+    int round;
 
     [GlobalSetup]
     public void Setup()
@@ -36,7 +39,8 @@ public class StoreBench
             cmd.ExecuteNonQuery();
         }
         insert = bare.CreateCommand();
-        insert.CommandText = "INSERT OR REPLACE INTO progress (key, type, value) VALUES ($k, $t, $v)";
+        insert.CommandText = "INSERT INTO progress (key, type, value) VALUES ($k, $t, $v) " +
+                             "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
         key = insert.Parameters.Add("$k", SqliteType.Text);
         type = insert.Parameters.Add("$t", SqliteType.Text);
         value = insert.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
@@ -54,16 +58,18 @@ public class StoreBench
     [Benchmark]
     public void StoreSave()
     {
-        store.Save("tronoAbierto", true);
+        inventory[0] = ++round;
+        store.Save("tronoAbierto", (round & 1) == 0);
         store.Save("arregloItems", inventory);
     }
 
     [Benchmark(Baseline = true)]
     public void BareInsert()
     {
+        inventory[0] = ++round;
         key.Value = "tronoAbierto";
         type.Value = "bool";
-        value.Value = 1L;
+        value.Value = (round & 1) == 0 ? 1L : 0L;
         insert.ExecuteNonQuery();
         var bytes = new byte[inventory.Length * 4];
         for (int i = 0; i < inventory.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 4), inventory[i]);
