@@ -390,7 +390,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         keyParam.Value = key;
         typeParam.Value = type;
         valueParam.Value = dbValue;
-        upsert.ExecuteNonQuery();
+        try
+        {
+            upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            // not saved, and not pretended to be: the value in memory stays as it was
+            throw new ProgressStoreException($"could not save '{key}' to '{FilePath}': {e.Message}", e);
+        }
         values[key] = value;
         Saved?.Invoke(key, value);
     }
@@ -437,11 +445,25 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     public void EraseAll()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        eraseAll.ExecuteNonQuery();
+        try
+        {
+            eraseAll.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw new ProgressStoreException($"could not erase the progress in '{FilePath}': {e.Message}", e);
+        }
         values.Clear();
     }
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
+
+    /// <summary>How long a save waits for another program's lock before it fails.</summary>
+    internal void SetSaveWait(int milliseconds)
+    {
+        upsert.CommandTimeout = eraseAll.CommandTimeout = Math.Max(1, milliseconds / 1000);
+        Execute(connection, $"PRAGMA busy_timeout = {milliseconds}");
+    }
 
     /// <summary>A pragma's current value, for checks ("journal_mode", "synchronous").</summary>
     internal object? Pragma(string name) => Scalar(connection, $"PRAGMA {name}");

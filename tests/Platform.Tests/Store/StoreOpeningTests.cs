@@ -133,6 +133,27 @@ public class StoreOpeningTests : StoreFolder
     }
 
     [Fact]
+    public void A_save_blocked_by_another_program_fails_loudly_and_changes_nothing()
+    {
+        var store = OpenSqlite();
+        store.Save("vSonido", 0.5f);
+        store.SetSaveWait(100);
+        var saved = 0;
+        store.Saved += (_, _) => saved++;
+        var other = Raw();
+        Exec(other, "BEGIN IMMEDIATE");
+
+        var e = Assert.Throws<ProgressStoreException>(() => store.Save("vSonido", 0.9f));
+        Assert.Contains("'vSonido'", e.Message);
+        Assert.Equal(0.5f, store.LoadFloat("vSonido"));
+        Assert.Equal(0, saved);
+
+        Exec(other, "ROLLBACK");
+        store.Save("vSonido", 0.9f);
+        Assert.Equal(1, saved);
+    }
+
+    [Fact]
     public void A_file_held_exclusively_by_another_program_gives_an_empty_memory_store()
     {
         var other = Raw();
