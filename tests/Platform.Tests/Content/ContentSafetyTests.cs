@@ -60,6 +60,17 @@ public sealed class ContentSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_link_loop_is_refused_and_a_byte_order_mark_is_ignored()
+    {
+        File.CreateSymbolicLink(Path.Combine(content, "art", "a.svg"), Path.Combine(content, "art", "b.svg"));
+        File.CreateSymbolicLink(Path.Combine(content, "art", "b.svg"), Path.Combine(content, "art", "a.svg"));
+        var game = GameOnDisk("\uFEFFobjects:\n  - name: A\n    sprite: art/a.svg\n");
+        var e = Assert.Throws<ContentException>(() => game.LoadScene("E01"));
+        Assert.Equal(3, e.First.Line);
+        Assert.True(e.First.Message.Contains("cannot be resolved") || e.First.Message.Contains("not found"), e.Message);
+    }
+
+    [Fact]
     public void A_scene_file_that_is_itself_a_link_out_of_the_folder_is_refused()
     {
         File.WriteAllText(Path.Combine(outside, "E09.yaml"), "objects: []");
