@@ -531,7 +531,9 @@ public sealed class PhysicsWorld
             if (!s.Trigger || s.Fixtures.Count == 0) continue;
             foreach (var f in s.Fixtures)
             {
-                f.GetAABB(out AAabb box, 0);
+                // the fixture's own box is not refreshed when a body is placed by hand; the tree is
+                var xa = f.Body.GetTransform();
+                f.Shape.ComputeAABB(out AAabb box, ref xa, 0);
                 candidates.Clear();
                 world.QueryAABB(collectCandidate, ref box);
                 foreach (var g in candidates)
@@ -539,7 +541,6 @@ public sealed class PhysicsWorld
                     if (g.Tag is not ColliderSlot o || o == s || o.Host == s.Host) continue;
                     // two colliders without a body never meet: nothing of theirs is meant to move
                     if (s.HostSlot is null && o.HostSlot is null) continue;
-                    var xa = f.Body.GetTransform();
                     var xb = g.Body.GetTransform();
                     if (!ANarrow.TestOverlap(f.Shape, 0, g.Shape, 0, ref xa, ref xb)) continue;
                     var (lo, hi) = s.C.Order < o.C.Order ? (s.C, o.C) : (o.C, s.C);
