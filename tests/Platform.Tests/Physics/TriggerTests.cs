@@ -220,3 +220,74 @@ public class TriggerTests
         Assert.Equal(0, log.Count("enter Area"));
     }
 }
+
+public class ShapeContactTests
+{
+    [Theory]
+    [InlineData(1f, 1f, 0.5f, 0.5f, true)]      // in the lower arm
+    [InlineData(1f, 1f, 0.5f, 3f, true)]        // in the upright arm
+    [InlineData(1f, 1f, 3f, 3f, false)]         // in the notch of the L: its bounding box, not the shape
+    [InlineData(-1f, 1f, -3f, 3f, false)]       // mirrored: the notch is on the left
+    [InlineData(-1f, 1f, -0.5f, 3f, true)]
+    public void A_concave_trigger_reports_only_what_lies_in_its_shape(float sx, float sy, float x, float y, bool reports)
+    {
+        ContactLog log = null!;
+        var game = Load(g =>
+        {
+            var area = Obj(g, "Area", 0, 0);
+            area.transform.LocalScale = new Vector3(sx, sy, 1);
+            area.AddComponent<PolygonCollider>().points = [new(0, 0), new(4, 0), new(4, 2), new(2, 2), new(2, 4), new(1, 4), new(0, 4)];
+            area.GetComponent<PolygonCollider>()!.isTrigger = true;
+            log = area.AddComponent<ContactLog>();
+            var stone = Obj(g, "Stone", x, y);
+            Box(stone, 0.4f, 0.4f);
+            Body(stone, BodyType.Static);
+        });
+        game.Step(0.02f);
+        Assert.Equal(reports, log.Events.Contains("enter Stone"));
+    }
+
+    [Fact]
+    public void A_many_sided_clockwise_polygon_still_makes_a_solid_floor()
+    {
+        GameObject ball = null!;
+        var game = Load(g =>
+        {
+            var floor = Obj(g, "Floor", 0, 0);
+            var pts = new List<Vector2>();
+            for (int i = 0; i < 12; i++)
+            {
+                float a = -i * MathF.Tau / 12; // clockwise
+                pts.Add(new Vector2(MathF.Cos(a) * 3, MathF.Sin(a) * 1));
+            }
+            floor.AddComponent<PolygonCollider>().points = pts;
+            ball = Obj(g, "Ball", 0, 4);
+            Circle(ball, 0.5f);
+            Body(ball);
+        });
+        Run(game, 2f);
+        Assert.InRange(ball.transform.Position.Y, 1.3f, 1.6f);
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_its_parent_body_and_both_objects_hear_the_collision()
+    {
+        ContactLog cart = null!, wheel = null!;
+        GameObject cartObj = null!;
+        var game = Load(g =>
+        {
+            Box(Obj(g, "Floor", 0, 0), 10, 1);
+            cartObj = Obj(g, "Cart", 0, 3);
+            Body(cartObj).fixedRotation = true;
+            cart = cartObj.AddComponent<ContactLog>();
+            var w = Obj(g, "Wheel", 0, 2, cartObj.transform);
+            Circle(w, 0.5f);
+            wheel = w.AddComponent<ContactLog>();
+        });
+        Run(game, 2f);
+        Assert.Equal("hit Floor", Assert.Single(wheel.Events));
+        Assert.Equal("hit Floor", Assert.Single(cart.Events));
+        // the wheel rests on the floor (top at 0.5), the cart one unit above it
+        Assert.InRange(cartObj.transform.Position.Y, 1.99f, 2.03f);
+    }
+}
