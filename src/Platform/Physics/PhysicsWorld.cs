@@ -595,7 +595,8 @@ public sealed class PhysicsWorld
             var (kind, p) = triggerEvents[i];
             if (kind != TriggerKind.Exit && (!p.A.TakesPart || !p.B.TakesPart))
             {
-                // one of them left during this dispatch: its exit is already queued
+                // one of them left play during this dispatch: no exit ever follows an enter not heard
+                if (kind == TriggerKind.Enter) ForgetPair(p.Key);
                 continue;
             }
             // the trigger's own object hears first
@@ -604,6 +605,18 @@ public sealed class PhysicsWorld
             SendTrigger(kind, second, first);
         }
         triggerEvents.Clear();
+    }
+
+    void ForgetPair(long key)
+    {
+        int lo = 0, hi = pairs.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = pairs[mid].Key;
+            if (k == key) { pairs.RemoveAt(mid); return; }
+            if (k < key) lo = mid + 1; else hi = mid - 1;
+        }
     }
 
     void SendTrigger(TriggerKind kind, Collider self, Collider other)

@@ -291,3 +291,38 @@ public class ShapeContactTests
         Assert.InRange(cartObj.transform.Position.Y, 1.99f, 2.03f);
     }
 }
+
+/// <summary>Switches another object's collider off when it hears an entry (two handlers racing in one step).</summary>
+public sealed class DisableOther : Component
+{
+    public Collider target = null!;
+    protected override void OnTriggerEnter(Collider other) => target.enabled = false;
+}
+
+public class TriggerDispatchTests
+{
+    [Fact]
+    public void An_entry_cancelled_by_an_earlier_hook_of_the_same_step_is_never_followed_by_an_exit()
+    {
+        ContactLog log = null!;
+        var game = Load(g =>
+        {
+            var first = Obj(g, "First", 0, 0);
+            Box(first, 1, 1, trigger: true);
+            var second = Obj(g, "Second", 0, 0);
+            var victim = Box(second, 1, 1, trigger: true);
+            log = second.AddComponent<ContactLog>();
+            var stone = Obj(g, "Stone", 0, 0);
+            Box(stone, 0.5f, 0.5f);
+            Body(stone, BodyType.Static);
+            first.AddComponent(new DisableOther { target = victim });
+        });
+        Run(game, 0.2f);
+        Assert.Empty(log.Events);
+
+        game.Objects.Find("Second")!.GetComponent<Collider>()!.enabled = true;
+        Run(game, 0.1f);
+        Assert.Equal("enter Stone", log.Events[0]);
+        Assert.Equal(0, log.Count("exit Stone"));
+    }
+}
