@@ -459,8 +459,10 @@ public sealed class PhysicsWorld
                 }
                 if (rb.force != Vector2.Zero) body.ApplyForce(A(rb.force));
                 if (rb.torque != 0) body.ApplyTorque(rb.torque);
-                // the library applies gravity once; the rest of the scale is an extra force (skipped asleep)
-                if (rb.gravityScale != 1f && body.Awake) body.ApplyForce(A(Gravity * ((rb.gravityScale - 1f) * body.Mass)));
+                // full gravity is the library's; any other scale is a force of ours, and 0 is exactly none
+                bool own = rb.gravityScale != 1f;
+                if (body.IgnoreGravity != own) body.IgnoreGravity = own;
+                if (own && rb.gravityScale != 0 && body.Awake) body.ApplyForce(A(Gravity * (rb.gravityScale * body.Mass)));
             }
             rb.impulse = Vector2.Zero;
             rb.force = Vector2.Zero;

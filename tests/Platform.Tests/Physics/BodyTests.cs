@@ -88,7 +88,7 @@ public class BodyTests
         Rigidbody still = null!, floaty = null!, dragged = null!, pushed = null!;
         var game = Load(g =>
         {
-            Box(Obj(g, "S", 0, 0), 1, 1);
+            Circle(Obj(g, "S", 0, 0), 0.37f); // a mass that is not a round number
             still = Body(g.Objects.Find("S")!, gravity: 0);
             var f = Obj(g, "F", 3, 0);
             Box(f, 1, 1);
