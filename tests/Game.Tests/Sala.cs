@@ -98,6 +98,7 @@ public sealed class Sala
             Esperar(0.3f);   // the panel slides up
         }
         Tocar(inv.SlotOf(this[key]) ?? throw new ArgumentException("not carried: " + key));
+        if (inv.itemSeleccionado != this[key]) throw new InvalidOperationException($"tapping the slot of {key} did not select it (bar hidden?)");
     }
 
     // --- the UI -------------------------------------------------------------------------------------------
