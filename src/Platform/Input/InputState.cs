@@ -21,6 +21,7 @@ public sealed class InputState
     readonly HashSet<string> down = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> up = new(StringComparer.OrdinalIgnoreCase);
     readonly List<string> tapped = new();
+    readonly List<int> idBuffer = new();
     bool rawPointerDown;
     Vector2 rawPointer;
 
@@ -87,26 +88,33 @@ public sealed class InputState
         tapped.Clear();
 
         // the pointer is finger 0 unless a host feeds finger 0 itself
-        var raw = new Dictionary<int, (Vector2 pos, bool down)>(rawTouches);
-        if (!raw.ContainsKey(0) && (rawPointerDown || touches.ContainsKey(0))) raw[0] = (rawPointer, rawPointerDown);
+        bool pointerIsFinger = !rawTouches.ContainsKey(0) && (rawPointerDown || touches.ContainsKey(0));
 
-        foreach (var id in touches.Keys.ToArray())
-        {
-            var t = touches[id];
-            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) touches.Remove(id);
-        }
-        foreach (var (id, (pos, isDown)) in raw)
-        {
-            if (touches.TryGetValue(id, out var t))
-            {
-                touches[id] = isDown
-                    ? new Touch(id, pos, pos == t.position ? TouchPhase.Stationary : TouchPhase.Moved)
-                    : new Touch(id, pos, TouchPhase.Ended);
-            }
-            else if (isDown) touches[id] = new Touch(id, pos, TouchPhase.Began);
-        }
-        foreach (var (id, r) in rawTouches.ToArray()) if (!r.down) rawTouches.Remove(id);
+        idBuffer.Clear();
+        foreach (var (id, t) in touches)
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) idBuffer.Add(id);
+        foreach (var id in idBuffer) touches.Remove(id);
+
+        if (pointerIsFinger) Feed(0, rawPointer, rawPointerDown);
+        foreach (var (id, r) in rawTouches) Feed(id, r.pos, r.down);
+
+        idBuffer.Clear();
+        foreach (var (id, r) in rawTouches) if (!r.down) idBuffer.Add(id);
+        foreach (var id in idBuffer) rawTouches.Remove(id);
+
         touchList.Clear();
-        foreach (var id in touches.Keys.Order()) touchList.Add(touches[id]);
+        foreach (var t in touches.Values) touchList.Add(t);
+        touchList.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+    }
+
+    void Feed(int id, Vector2 pos, bool isDown)
+    {
+        if (touches.TryGetValue(id, out var t))
+        {
+            touches[id] = isDown
+                ? new Touch(id, pos, pos == t.position ? TouchPhase.Stationary : TouchPhase.Moved)
+                : new Touch(id, pos, TouchPhase.Ended);
+        }
+        else if (isDown) touches[id] = new Touch(id, pos, TouchPhase.Began);
     }
 }

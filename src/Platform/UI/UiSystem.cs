@@ -10,7 +10,7 @@ public sealed class UiSystem
 
     internal UiSystem(Game game) => this.game = game;
 
-    /// <summary>Active canvases, bottom first.</summary>
+    /// <summary>Active canvases, bottom first. The list is reused: copy it to keep it.</summary>
     public List<Canvas> Canvases()
     {
         canvasBuffer.Clear();
@@ -20,9 +20,15 @@ public sealed class UiSystem
             var c = o.GetComponent<Canvas>();
             if (c is not null && c.enabled) canvasBuffer.Add(c);
         }
-        // stable: equal orders keep scene order
-        var sorted = canvasBuffer.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        return sorted;
+        // insertion sort: stable (equal orders keep scene order) and allocation-free; canvases are few
+        for (int i = 1; i < canvasBuffer.Count; i++)
+        {
+            var c = canvasBuffer[i];
+            int j = i - 1;
+            while (j >= 0 && canvasBuffer[j].sortingOrder > c.sortingOrder) { canvasBuffer[j + 1] = canvasBuffer[j]; j--; }
+            canvasBuffer[j + 1] = c;
+        }
+        return canvasBuffer;
     }
 
     internal void Layout()
