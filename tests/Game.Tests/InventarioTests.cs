@@ -266,3 +266,34 @@ public class InventarioTests
         Assert.True(s.Game.Device.QuitRequested);
     }
 }
+
+public class BarraDesplazableTests
+{
+    [Fact]
+    public void Slots_scrolled_out_of_view_take_no_taps_until_the_arrows_bring_them_back()
+    {
+        var s = new Sala().Escena("A");
+        s.Cargar("A");
+        for (int i = 0; i < 15; i++) s.Inv.AgregarItem(s.Catalogo.Items[i % 8]);
+        s.Inv.AgregarItem(s["anillo"]);
+        s.Inv.mostrarInmediato();
+        s.Esperar(0.3f);
+        Assert.Equal(0.95f, s.Inv.barra.horizontalNormalizedPosition, 4);
+
+        // the first slot lies left of the viewport now: a tap where it is drawn reaches nothing of it
+        var primera = s.Inv.imagenesItems[0].gameObject;
+        s.Tocar(primera);
+        Assert.Null(s.Inv.itemSeleccionado);
+        // the newest is in view and answers
+        s.Tocar(s.Inv.imagenesItems[15].gameObject);
+        Assert.Same(s["anillo"], s.Inv.itemSeleccionado);
+
+        for (int i = 0; i < 5; i++) s.Tocar("CanvasInventario/Inventario/Panel/FlechaIzquierda");
+        Assert.Equal(0f, s.Inv.barra.horizontalNormalizedPosition);
+        s.Tocar(primera);
+        Assert.Same(s["llave"], s.Inv.itemSeleccionado);
+
+        s.Tocar("CanvasInventario/Inventario/Panel/FlechaDerecha");
+        Assert.Equal(0.48f, s.Inv.barra.horizontalNormalizedPosition, 3);   // 4 slots of 120 over 1000
+    }
+}

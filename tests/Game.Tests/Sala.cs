@@ -83,7 +83,11 @@ public sealed class Sala
         if (o.GetComponent<RectTransform>() is { } rt && o.GetComponentInParent<Canvas>() is { } canvas)
         {
             var (min, size) = rt.CanvasRect;
-            return canvas.CanvasToScreen(min + size / 2);
+            var centro = min + size / 2;
+            // inside a scrolled strip the element is drawn (and hit) where the scroll puts it
+            for (var t = o.transform; t.Parent is not null; t = t.Parent)
+                if (t.Parent.gameObject.GetComponent<ScrollView>() is { } sv && sv.content == t.gameObject) centro += sv.ContentOffset();
+            return canvas.CanvasToScreen(centro);
         }
         return Game.Camera.WorldToScreenPoint(o.transform.Position);
     }
@@ -153,6 +157,13 @@ public sealed class Sala
         var marco = Ui(g, "MarcoNombre", invObj.transform, "bottom", new Vector2(0, 215), new Vector2(520, 60));
         var marcoImg = marco.Con(new Image { enabled = false, raycastTarget = false });
         var nombre = Ui(g, "Nombre", marco.transform, "center", Vector2.Zero, new Vector2(500, 50)).AddComponent<Text>();
+        var flechas = panel.AddComponent(new desplazarBarra { barra = scroll });
+        var izquierda = Ui(g, "FlechaIzquierda", panel.transform, "left", new Vector2(25, 0), new Vector2(40, 100));
+        izquierda.AddComponent<Image>();
+        izquierda.AddComponent<Button>().onClick.Add(((desplazarBarra)flechas).anterior);
+        var derecha = Ui(g, "FlechaDerecha", panel.transform, "right", new Vector2(-25, 0), new Vector2(40, 100));
+        derecha.AddComponent<Image>();
+        derecha.AddComponent<Button>().onClick.Add(((desplazarBarra)flechas).siguiente);
         var boton = Ui(g, "BotonInventario", raiz.transform, "bottom-right", new Vector2(-90, 90), new Vector2(120, 120));
         var icono = boton.Con(new Image { sprite = Cerrado });
         var libreta = Ui(g, "Libreta", raiz.transform, "bottom-left", new Vector2(90, 90), new Vector2(120, 120));
