@@ -23,6 +23,7 @@ public class InventarioTests
         Assert.Equal(0f, grupo.alpha);
         Assert.False(grupo.blocksRaycasts);
         Assert.All(inv.imagenesItems, i => Assert.Same(Sala.IconoVacio, i.sprite));
+        Assert.False(inv.MarcoNombre.enabled);
     }
 
     [Fact]

@@ -155,7 +155,7 @@ public sealed class Sala
             c.AddComponent<Button>().onClick.Add(slot.seleccionarItem);
         }
         var marco = Ui(g, "MarcoNombre", invObj.transform, "bottom", new Vector2(0, 215), new Vector2(520, 60));
-        var marcoImg = marco.Con(new Image { enabled = false, raycastTarget = false });
+        var marcoImg = marco.Con(new Image { raycastTarget = false });
         var nombre = Ui(g, "Nombre", marco.transform, "center", Vector2.Zero, new Vector2(500, 50)).AddComponent<Text>();
         var flechas = panel.AddComponent(new desplazarBarra { barra = scroll });
         var izquierda = Ui(g, "FlechaIzquierda", panel.transform, "left", new Vector2(25, 0), new Vector2(40, 100));
@@ -174,7 +174,7 @@ public sealed class Sala
             barra = scroll, IconoInv = IconoVacio, MarcoNombre = marcoImg, panel = panel.GetComponent<RectTransform>()!,
             libreta = libreta.GetComponent<RectTransform>(),
             imagenesItems = casillas, nombre = nombre, Icono = icono, invAbierto = Abierto, invCerrado = Cerrado,
-            posAbierto = posAbierto, posCerrado = posCerrado,
+            posAbierto = posAbierto.transform, posCerrado = posCerrado.transform,
         };
         invObj.AddComponent(inv);
         boton.AddComponent<Button>().onClick.Add(inv.abrirInventario);

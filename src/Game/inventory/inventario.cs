@@ -36,8 +36,8 @@ public sealed class inventario : Component, IInventoryView
     public Image Icono = null!;
     public Sprite? invAbierto;
     public Sprite? invCerrado;
-    public GameObject? posAbierto;
-    public GameObject? posCerrado;
+    public Transform? posAbierto;
+    public Transform? posCerrado;
 
     // --- for tools and play scripts --------------------------------------------------------------------
     public IReadOnlyList<Item> Carried => items;
@@ -61,6 +61,8 @@ public sealed class inventario : Component, IInventoryView
         posArriba = new Vector3(p, panel.transform.LocalPosition.Z);
         posAbajo = posArriba - new Vector3(0, 500, 0);
         ocultarInventario();
+        // the name frame shows only with a selection; scene data cannot switch an image off
+        MarcoNombre.enabled = itemSeleccionado is not null;
 
         if (!Store.Has(Llaves.arregloItems)) return;
         guardador = Store.LoadIntList(Llaves.arregloItems);
@@ -209,10 +211,10 @@ public sealed class inventario : Component, IInventoryView
         return id >= 0 && id < baseDatos.Length ? baseDatos[id] : null;
     }
 
-    void moverLibreta(GameObject? ancla)
+    void moverLibreta(Transform? ancla)
     {
         if (libreta is null || ancla is null) return;
-        TweenAdapter.MoveTo(this, libreta.gameObject, ancla.transform.Position, time: 0.5f);
+        TweenAdapter.MoveTo(this, libreta.gameObject, ancla.Position, time: 0.5f);
     }
 
     /// <summary>Appends slots after the last one until there are <paramref name="cuantas"/>.</summary>
