@@ -214,7 +214,7 @@ public sealed class inventario : Component, IInventoryView
     void moverLibreta(Transform? ancla)
     {
         if (libreta is null || ancla is null) return;
-        TweenAdapter.MoveTo(this, libreta.gameObject, ancla.Position, time: 0.5f);
+        Tween.MoveTo(libreta.gameObject, ancla.Position, time: 0.5f);
     }
 
     /// <summary>Appends slots after the last one until there are <paramref name="cuantas"/>.</summary>
