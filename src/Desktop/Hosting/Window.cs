@@ -13,10 +13,11 @@ public static class Window
 
     public static Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public static void Open(int width, int height, bool hidden = false, ContentFolders? folders = null)
+    public static void Open(int width, int height, bool hidden = false, ContentFolders? folders = null, bool vsync = true)
     {
         if (IsOpen) return;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
