@@ -40,6 +40,15 @@ public static class ProcessState
         lock (resets) resets.Add(reset);
     }
 
+    /// <summary>
+    /// Reads the game's current language. The game fills it in (it owns the holder); play scripts use it
+    /// for `expect language`. Null until the game registers it.
+    /// </summary>
+    public static Func<string>? GetLanguage { get; set; }
+
+    /// <summary>Sets the game's current language, as if the player had chosen it (`set-language`).</summary>
+    public static Action<string>? SetLanguage { get; set; }
+
     public static void Reset()
     {
         Action[] all;

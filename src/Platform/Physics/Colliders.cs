@@ -5,12 +5,14 @@ namespace Portcullis.Platform;
 /// <summary>
 /// A 2D collision shape on an object: a tap target, a solid for bodies, or a trigger area. Shapes follow
 /// their object's transform (position, z angle, scale); moving the object moves the shape before the
-/// next physics step.
+/// next physics step. A collider without a rigid body in its parent chain is static.
 /// </summary>
 public abstract class Collider : Component, IEngineComponent
 {
     public Vector2 offset;
     public bool isTrigger;
+
+    internal PhysicsWorld.ColliderSlot? Slot;
 
     void IEngineComponent.Attached() => Game.Physics.ColliderAdded(this);
     void IEngineComponent.Detached() => Game.Physics.ColliderRemoved(this);
@@ -21,14 +23,39 @@ public abstract class Collider : Component, IEngineComponent
     /// <summary>True when the collider takes part (enabled and its object active).</summary>
     public bool IsLive => isActiveAndEnabled;
 
-    /// <summary>Does the shape contain the world point?</summary>
-    public bool OverlapPoint(Vector2 world)
+    /// <summary>Live, and not carried by a body that is switched off: what queries and contacts see.</summary>
+    internal bool TakesPart
     {
-        var local = transform.InverseTransformPoint(new Vector3(world, 0));
-        return ContainsLocal(new Vector2(local.X, local.Y) - offset);
+        get
+        {
+            if (!IsLive) return false;
+            var rb = attachedRigidbody;
+            return rb is null || rb.IsSimulatedNow;
+        }
     }
 
-    protected abstract bool ContainsLocal(Vector2 p);
+    /// <summary>Does the shape contain the world point?</summary>
+    public bool OverlapPoint(Vector2 world) => WorldShape().Contains(world);
+
+    /// <summary>The shape in world space, exact for rotated and scaled objects.</summary>
+    internal abstract ShapeGeometry WorldShape();
+
+    /// <summary>The shape relative to <paramref name="frame"/>'s position and z angle (its body's frame).</summary>
+    internal ShapeGeometry FrameShape(Transform frame)
+    {
+        if (frame == transform && NoTilt(transform))
+        {
+            // own object: only the scale matters, so a moving body keeps identical fixtures
+            var s = transform.LossyScale;
+            return LocalScaled(new Vector2(s.X, s.Y));
+        }
+        var origin = frame.Position;
+        var angle = -frame.EulerAngles.Z * MathF.PI / 180f;
+        return WorldShape().Map(p => Rotate(p - new Vector2(origin.X, origin.Y), angle));
+    }
+
+    /// <summary>The shape in the object's axes, scaled by <paramref name="scale"/>.</summary>
+    internal abstract ShapeGeometry LocalScaled(Vector2 scale);
 
     /// <summary>The shape's outline in world space (for outlines, hit tests and the physics bridge).</summary>
     public abstract Vector2[] WorldOutline();
@@ -38,13 +65,32 @@ public abstract class Collider : Component, IEngineComponent
         var w = transform.TransformPoint(new Vector3(local + offset, 0));
         return new Vector2(w.X, w.Y);
     }
+
+    static bool NoTilt(Transform t)
+    {
+        var e = t.EulerAngles;
+        return e.X == 0 && e.Y == 0;
+    }
+
+    internal static Vector2 Rotate(Vector2 p, float radians)
+    {
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
+    }
 }
 
 public sealed class BoxCollider : Collider
 {
     public Vector2 size = Vector2.One;
 
-    protected override bool ContainsLocal(Vector2 p) => MathF.Abs(p.X) <= size.X / 2f && MathF.Abs(p.Y) <= size.Y / 2f;
+    internal override ShapeGeometry WorldShape() => ShapeGeometry.Polygon(WorldOutline());
+
+    internal override ShapeGeometry LocalScaled(Vector2 scale)
+    {
+        float x = size.X / 2f, y = size.Y / 2f;
+        return ShapeGeometry.Polygon([(new Vector2(-x, -y) + offset) * scale, (new Vector2(x, -y) + offset) * scale,
+            (new Vector2(x, y) + offset) * scale, (new Vector2(-x, y) + offset) * scale]);
+    }
 
     public override Vector2[] WorldOutline()
     {
@@ -57,8 +103,6 @@ public sealed class CircleCollider : Collider
 {
     public float radius = 0.5f;
 
-    protected override bool ContainsLocal(Vector2 p) => p.LengthSquared() <= radius * radius;
-
     /// <summary>The radius in world units (the larger scale axis, as circles stay round).</summary>
     public float WorldRadius
     {
@@ -69,45 +113,177 @@ public sealed class CircleCollider : Collider
         }
     }
 
+    internal override ShapeGeometry WorldShape() => ShapeGeometry.Circle(ToWorld(Vector2.Zero), WorldRadius);
+
+    internal override ShapeGeometry LocalScaled(Vector2 scale) =>
+        ShapeGeometry.Circle(offset * scale, radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+
     public override Vector2[] WorldOutline()
     {
         const int n = 24;
         var pts = new Vector2[n];
+        var c = ToWorld(Vector2.Zero);
+        var r = WorldRadius;
         for (int i = 0; i < n; i++)
         {
             float a = i * MathF.Tau / n;
-            pts[i] = ToWorld(new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
         return pts;
     }
 }
 
+/// <summary>A polygon in the object's axes; concave outlines are fine (the physics splits them).</summary>
 public sealed class PolygonCollider : Collider
 {
     public List<Vector2> points = new();
 
-    protected override bool ContainsLocal(Vector2 p)
+    internal override ShapeGeometry WorldShape() => ShapeGeometry.Polygon(WorldOutline());
+
+    internal override ShapeGeometry LocalScaled(Vector2 scale)
     {
-        bool inside = false;
-        for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)
-        {
-            var a = points[i];
-            var b = points[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
+        var pts = new Vector2[points.Count];
+        for (int i = 0; i < pts.Length; i++) pts[i] = (points[i] + offset) * scale;
+        return ShapeGeometry.Polygon(pts);
     }
 
     public override Vector2[] WorldOutline() => points.Select(ToWorld).ToArray();
 }
 
-/// <summary>What a collision reports: the other collider and body, and how fast they met.</summary>
+/// <summary>A circle or a simple polygon, in whatever frame it was made in; the queries' exact geometry.</summary>
+internal readonly struct ShapeGeometry
+{
+    public readonly Vector2[]? Points;
+    public readonly Vector2 Center;
+    public readonly float Radius;
+
+    ShapeGeometry(Vector2[]? points, Vector2 center, float radius)
+    {
+        Points = points;
+        Center = center;
+        Radius = radius;
+    }
+
+    public static ShapeGeometry Polygon(Vector2[] points) => new(points, default, 0);
+    public static ShapeGeometry Circle(Vector2 center, float radius) => new(null, center, radius);
+
+    public bool IsCircle => Points is null;
+
+    public ShapeGeometry Map(Func<Vector2, Vector2> f) =>
+        Points is null ? Circle(f(Center), Radius) : Polygon(Array.ConvertAll(Points, p => f(p)));
+
+    /// <summary>Same shape within <paramref name="tolerance"/> (rounding of moving frames is not a change).</summary>
+    public bool SameAs(in ShapeGeometry o, float tolerance)
+    {
+        if (IsCircle != o.IsCircle) return false;
+        if (Points is null) return Near(Center, o.Center, tolerance) && MathF.Abs(Radius - o.Radius) <= tolerance;
+        if (Points.Length != o.Points!.Length) return false;
+        for (int i = 0; i < Points.Length; i++)
+            if (!Near(Points[i], o.Points[i], tolerance)) return false;
+        return true;
+    }
+
+    static bool Near(Vector2 a, Vector2 b, float t) => MathF.Abs(a.X - b.X) <= t && MathF.Abs(a.Y - b.Y) <= t;
+
+    public bool Contains(Vector2 p)
+    {
+        if (Points is null) return Vector2.DistanceSquared(p, Center) <= Radius * Radius;
+        var pts = Points;
+        if (pts.Length < 3) return false;
+        bool inside = false;
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+        {
+            var a = pts[i];
+            var b = pts[j];
+            if (OnSegment(p, a, b)) return true;
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    static bool OnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var ap = p - a;
+        float cross = ab.X * ap.Y - ab.Y * ap.X;
+        float len2 = ab.LengthSquared();
+        if (len2 == 0) return ap.LengthSquared() <= 1e-12f;
+        if (cross * cross > 1e-10f * len2) return false;
+        float dot = Vector2.Dot(ap, ab);
+        return dot >= 0 && dot <= len2;
+    }
+
+    /// <summary>
+    /// The distance along the ray (unit <paramref name="dir"/>) at which it first touches the shape, within
+    /// <paramref name="max"/>; 0 when the origin is inside.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 dir, float max, out float distance)
+    {
+        distance = 0;
+        if (Contains(origin)) return true;
+        if (max <= 0) return false;
+        if (Points is null)
+        {
+            // |o + t d - c|^2 = r^2
+            var m = origin - Center;
+            float b = Vector2.Dot(m, dir);
+            float c = m.LengthSquared() - Radius * Radius;
+            float disc = b * b - c;
+            if (disc < 0) return false;
+            float t = -b - MathF.Sqrt(disc);
+            if (t < 0 || t > max) return false;
+            distance = t;
+            return true;
+        }
+        float best = float.PositiveInfinity;
+        var pts = Points;
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+            if (SegmentHit(origin, dir, pts[j], pts[i], out var t) && t <= max && t < best) best = t;
+        if (float.IsPositiveInfinity(best)) return false;
+        distance = best;
+        return true;
+    }
+
+    static bool SegmentHit(Vector2 o, Vector2 d, Vector2 a, Vector2 b, out float t)
+    {
+        t = 0;
+        var e = b - a;
+        float denom = d.X * e.Y - d.Y * e.X;
+        var ao = a - o;
+        if (MathF.Abs(denom) < 1e-12f)
+        {
+            // parallel: a collinear edge is reached at its nearer end
+            if (MathF.Abs(ao.X * d.Y - ao.Y * d.X) > 1e-6f) return false;
+            float ta = Vector2.Dot(a - o, d), tb = Vector2.Dot(b - o, d);
+            if (ta < 0 && tb < 0) return false;
+            t = MathF.Max(0, MathF.Min(ta, tb));
+            return true;
+        }
+        t = (ao.X * e.Y - ao.Y * e.X) / denom;
+        float u = (ao.X * d.Y - ao.Y * d.X) / denom;
+        return t >= 0 && u >= 0 && u <= 1;
+    }
+}
+
+/// <summary>What a collision reports to one side: the other collider and body, and how fast they met.</summary>
 public sealed class Collision
 {
+    /// <summary>The other collider.</summary>
     public required Collider collider { get; init; }
+
+    /// <summary>This side's own collider.</summary>
     public Collider otherCollider { get; init; } = null!;
+
+    /// <summary>The other body (null for a collider without one).</summary>
     public Rigidbody? rigidbody { get; init; }
+
+    /// <summary>The other object.</summary>
     public GameObject gameObject => collider.gameObject;
+
+    public Transform transform => collider.transform;
+
+    /// <summary>The other side's velocity minus this side's at the contact point, just before the impact.</summary>
     public Vector2 relativeVelocity { get; init; }
+
     public Vector2 contactPoint { get; init; }
 }

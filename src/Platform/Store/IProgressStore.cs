@@ -47,3 +47,6 @@ public sealed class MissingKeyException(string key) : Exception($"no saved value
 
 public sealed class StoreTypeException(string key, string saved, string wanted)
     : Exception($"key '{key}' holds a {saved}, not a {wanted}");
+
+/// <summary>A save or erase that did not reach the disk (the disk is full, another program holds the file).</summary>
+public sealed class ProgressStoreException(string message, Exception inner) : Exception(message, inner);

@@ -1,0 +1,69 @@
+namespace Portcullis.Platform;
+
+[Flags]
+public enum SaveKeyUse { Read = 1, Write = 2, ReadWrite = Read | Write }
+
+/// <summary>
+/// Tells <c>portcullis check</c> how a component uses a save key. On a string field (or list of strings)
+/// it says what the component does with the key written in that field; on a class, with a fixed key its
+/// code uses whenever it is in a scene. Key fields without it (<c>llaveSalvado</c>, <c>llave...</c>,
+/// <c>key...</c>) count as read and written, so they are never reported.
+/// </summary>
+/// <example>
+/// <code>
+/// [SaveKey("arregloItems", SaveKeyUse.ReadWrite)]
+/// public sealed class inventario : Component { ... }
+///
+/// public sealed class abrirSiResuelto : Component
+/// {
+///     [SaveKey(SaveKeyUse.Read)] public string llaveRequerida = "";   // written by the puzzle that solves it
+/// }
+/// </code>
+/// </example>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Class, AllowMultiple = true)]
+public sealed class SaveKeyAttribute : Attribute
+{
+    public SaveKeyAttribute(SaveKeyUse use) => Use = use;
+
+    public SaveKeyAttribute(string key, SaveKeyUse use)
+    {
+        Key = key;
+        Use = use;
+    }
+
+    public string? Key { get; }
+    public SaveKeyUse Use { get; }
+}
+
+public enum ItemUse { Needed, Given }
+
+/// <summary>
+/// Tells <c>portcullis check</c> that an item field names an item the player must use here (needed) or
+/// receives here (given); every needed item must be given somewhere. Fields named <c>itemNecesario...</c>
+/// count as needed and <c>item</c>, <c>itemEntregado...</c> as given without it. On a class with a key it
+/// declares an item its code hands out or needs.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Class, AllowMultiple = true)]
+public sealed class ItemUseAttribute : Attribute
+{
+    public ItemUseAttribute(ItemUse use) => Use = use;
+
+    public ItemUseAttribute(string itemKey, ItemUse use)
+    {
+        Key = itemKey;
+        Use = use;
+    }
+
+    public string? Key { get; }
+    public ItemUse Use { get; }
+}
+
+/// <summary>
+/// Marks a string field (or list) as naming scenes, so <c>portcullis check</c> verifies each has a scene
+/// file. <c>[SceneName(false)]</c> excludes a field whose name merely looks like a destination.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SceneNameAttribute(bool isSceneName = true) : Attribute
+{
+    public bool IsSceneName { get; } = isSceneName;
+}

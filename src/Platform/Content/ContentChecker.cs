@@ -1,0 +1,202 @@
+using System.Reflection;
+
+namespace Portcullis.Platform;
+
+/// <summary>
+/// Validates all content at once: every scene and template it includes, the item catalogue, the assets
+/// they name, and the wiring between scenes that no single file shows: destinations without a scene,
+/// save keys read but never written (or written but never read), items needed but never handed out,
+/// buttons calling operations nobody has.
+/// </summary>
+public static class ContentChecker
+{
+    /// <summary>Words that make a string field a scene destination (matched in the field name, any case).</summary>
+    public static readonly List<string> DestinationWords = ["escena", "destino", "scene"];
+
+    /// <summary>Further field names that hold scene names.</summary>
+    public static readonly List<string> DestinationFields = ["nivel", "siguienteNivel"];
+
+    /// <summary>Button calls whose argument is a scene name (besides calls whose name holds a destination word).</summary>
+    public static readonly List<string> NavigationCalls = ["navegar", "Navegar", "irA", "cargar", "LoadScene"];
+
+    /// <summary>Prefixes of item fields that name an item needed here, and of those that hand one out.</summary>
+    public static readonly List<string> NeededItemPrefixes = ["itemNecesario", "itemRequerido"];
+    public static readonly List<string> GivenItemNames = ["item", "itemEntregado", "itemDado", "itemPremio", "itemRecompensa"];
+
+    sealed record Use(string File, int Line, string Who);
+
+    public static IReadOnlyList<ContentError> Check(ContentLibrary library, params Assembly[] assemblies)
+    {
+        var errors = new List<ContentError>();
+        var loader = new SceneLoader(library, assemblies);
+
+        var catalog = ItemCatalogLoader.LoadLenient(library, loader.Assets, errors);
+        var keyReads = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
+        var keyWrites = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
+        var needed = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
+        var given = new HashSet<string>(StringComparer.Ordinal);
+
+        var scenes = library.SceneNames();
+        if (library.Roots.Count == 0) errors.Add(new ContentError("content", 0, "no content folder"));
+        foreach (var scene in scenes)
+        {
+            var game = new Game(new GameOptions { Catalog = catalog, Scenes = loader });
+            SceneReport report;
+            game.Objects.Loading = true;    // build only: no game code runs while checking
+            try
+            {
+                loader.Build(game, scene, out report);
+            }
+            catch (ContentException e)
+            {
+                errors.AddRange(e.Errors);
+                continue;
+            }
+            catch (SceneNotFoundException)
+            {
+                continue;
+            }
+            finally
+            {
+                game.Objects.Loading = false;
+            }
+
+            foreach (var (file, line, comp) in report.Components)
+            {
+                foreach (var a in comp.GetType().GetCustomAttributes<SaveKeyAttribute>(true))
+                    if (a.Key is { Length: > 0 } k) Note(k, a.Use, new Use(file, line, comp.GetType().Name), keyReads, keyWrites);
+                foreach (var a in comp.GetType().GetCustomAttributes<ItemUseAttribute>(true))
+                    if (a.Key is { Length: > 0 } ik)
+                    {
+                        if (a.Use == ItemUse.Given) given.Add(ik);
+                        else Add(needed, ik, new Use(file, line, comp.GetType().Name));
+                    }
+            }
+
+            foreach (var (file, line, comp, field) in report.Fields)
+            {
+                var who = $"{comp.GetType().Name}.{field.Name}";
+                var value = field.GetValue(comp);
+                var use = new Use(file, line, who);
+                if (IsDestination(field))
+                    foreach (var s in Strings(value))
+                        if (!loader.Exists(s))
+                            errors.Add(new ContentError(file, line, $"{who}: no scene '{s}' (scenes/{s}.yaml){NearestName.Hint(s, scenes)}"));
+                if (KeyUse(field) is { } ku)
+                    foreach (var s in Strings(value)) Note(s, ku, use, keyReads, keyWrites);
+                if (ItemRole(field) is { } role)
+                    foreach (var item in Items(value))
+                    {
+                        if (role == ItemUse.Given) given.Add(item.key);
+                        else Add(needed, item.key, use);
+                    }
+            }
+
+            foreach (var (file, line, target, call, arg) in report.Buttons)
+            {
+                if (!target.Components.Any(c => Messages.Lookup(c.GetType(), call, 0) is not null || Messages.Lookup(c.GetType(), call, 1) is not null))
+                    errors.Add(new ContentError(file, line, $"button calls '{call}' but no component of '{target.transform.Path}' has that operation"));
+                if (arg is { Length: > 0 } && IsNavigationCall(call) && !loader.Exists(arg))
+                    errors.Add(new ContentError(file, line, $"button {call}({arg}): no scene '{arg}'{NearestName.Hint(arg, scenes)}"));
+            }
+        }
+
+        foreach (var (key, uses) in keyReads)
+            if (!keyWrites.ContainsKey(key))
+                errors.Add(new ContentError(uses[0].File, uses[0].Line, $"save key '{key}' is read by {uses[0].Who} but nothing writes it"));
+        foreach (var (key, uses) in keyWrites)
+            if (!keyReads.ContainsKey(key))
+                errors.Add(new ContentError(uses[0].File, uses[0].Line, $"save key '{key}' is written by {uses[0].Who} but nothing reads it"));
+        foreach (var (key, uses) in needed)
+            if (!given.Contains(key))
+                errors.Add(new ContentError(uses[0].File, uses[0].Line, $"item '{key}' is needed by {uses[0].Who} but nothing hands it out"));
+
+        return errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
+    }
+
+    /// <summary>The <c>portcullis check</c> command: prints every problem as file:line: message and a summary; 0 when clean.</summary>
+    public static int RunCheck(IReadOnlyList<string> contentDirs, TextWriter output, params Assembly[] assemblies)
+    {
+        ContentLibrary library;
+        try
+        {
+            library = ContentLibrary.FromDirectories(contentDirs);
+        }
+        catch (ContentException e)
+        {
+            foreach (var err in e.Errors) output.WriteLine(err);
+            output.WriteLine("check failed: content folders missing");
+            return 1;
+        }
+        if (library.Roots.Count == 0)
+        {
+            output.WriteLine("no content folder: give --content DIR or run from a checkout");
+            return 1;
+        }
+        var errors = Check(library, assemblies);
+        foreach (var e in errors) output.WriteLine(e);
+        int scenes = library.SceneNames().Count;
+        output.WriteLine(errors.Count == 0
+            ? $"content ok: {scenes} scenes checked in {string.Join(", ", library.Roots.Select(r => r.Name))}"
+            : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in {scenes} scenes");
+        return errors.Count == 0 ? 0 : 1;
+    }
+
+    static void Note(string key, SaveKeyUse use, Use where, Dictionary<string, List<Use>> reads, Dictionary<string, List<Use>> writes)
+    {
+        if (key.Length == 0) return;
+        if (use.HasFlag(SaveKeyUse.Read)) Add(reads, key, where);
+        if (use.HasFlag(SaveKeyUse.Write)) Add(writes, key, where);
+    }
+
+    static void Add(Dictionary<string, List<Use>> d, string key, Use u)
+    {
+        if (!d.TryGetValue(key, out var l)) d[key] = l = new List<Use>();
+        l.Add(u);
+    }
+
+    static bool IsStringy(Type t) => t == typeof(string) || ValueBinder.ElementType(t) == typeof(string);
+
+    static bool IsDestination(FieldInfo f)
+    {
+        if (!IsStringy(f.FieldType)) return false;
+        if (f.GetCustomAttribute<SceneNameAttribute>() is { } a) return a.IsSceneName;
+        return DestinationFields.Contains(f.Name) || DestinationWords.Any(w => f.Name.Contains(w, StringComparison.OrdinalIgnoreCase));
+    }
+
+    static bool IsNavigationCall(string call) =>
+        NavigationCalls.Contains(call) || DestinationWords.Any(w => call.Contains(w, StringComparison.OrdinalIgnoreCase));
+
+    static SaveKeyUse? KeyUse(FieldInfo f)
+    {
+        if (!IsStringy(f.FieldType)) return null;
+        var attrs = f.GetCustomAttributes<SaveKeyAttribute>().ToList();
+        if (attrs.Count > 0) return attrs.Aggregate((SaveKeyUse)0, (u, a) => u | a.Use);
+        if (f.Name == "llaveSalvado" || f.Name.StartsWith("llave", StringComparison.OrdinalIgnoreCase) || f.Name.StartsWith("key", StringComparison.Ordinal))
+            return SaveKeyUse.ReadWrite;
+        return null;
+    }
+
+    static ItemUse? ItemRole(FieldInfo f)
+    {
+        if (f.FieldType != typeof(Item) && ValueBinder.ElementType(f.FieldType) != typeof(Item)) return null;
+        if (f.GetCustomAttribute<ItemUseAttribute>() is { } a) return a.Use;
+        if (NeededItemPrefixes.Any(p => f.Name.StartsWith(p, StringComparison.Ordinal))) return ItemUse.Needed;
+        if (GivenItemNames.Contains(f.Name) || f.Name.StartsWith("itemEntregado", StringComparison.Ordinal)) return ItemUse.Given;
+        return null;
+    }
+
+    static IEnumerable<string> Strings(object? v) => v switch
+    {
+        string s when s.Length > 0 => [s],
+        IEnumerable<string> list => list.Where(s => !string.IsNullOrEmpty(s)),
+        _ => [],
+    };
+
+    static IEnumerable<Item> Items(object? v) => v switch
+    {
+        Item i => [i],
+        IEnumerable<Item?> list => list.OfType<Item>(),
+        _ => [],
+    };
+}

@@ -1,0 +1,150 @@
+using System.Reflection;
+
+namespace Portcullis.Platform;
+
+/// <summary>
+/// Scenes from YAML files in the content roots (scenes/NAME.yaml, templates included by name). Every
+/// object, engine part and component of the file is built with its fields bound; references are resolved
+/// once the whole scene exists. Any problem with the content is a <see cref="ContentException"/> naming
+/// file and line, and a scene with an error leaves nothing behind.
+/// </summary>
+public sealed class SceneLoader : ISceneSource
+{
+    public SceneLoader(ContentLibrary library, params Assembly[] assemblies)
+    {
+        Library = library;
+        Assets = new AssetRegistry(library);
+        Types = new ComponentTypes(assemblies);
+    }
+
+    public ContentLibrary Library { get; }
+    public AssetRegistry Assets { get; }
+    public ComponentTypes Types { get; }
+
+    /// <summary>A loader over one scene written as a string (tests); the scene's name is its <c>scene:</c> value, or "TEST".</summary>
+    public static SceneLoader FromText(string yaml, params Assembly[] assemblies) => FromText(yaml, null, assemblies);
+
+    /// <summary>As <see cref="FromText(string, Assembly[])"/>, the fixture searched before the roots of <paramref name="under"/>.</summary>
+    public static SceneLoader FromText(string yaml, ContentLibrary? under, params Assembly[] assemblies)
+    {
+        var root = new MemoryContentRoot();
+        root.Add($"scenes/{SceneNameOf(yaml)}.yaml", yaml);
+        var lib = new ContentLibrary(under is null ? [root] : new IContentRoot[] { root }.Concat(under.Roots));
+        return new SceneLoader(lib, assemblies);
+    }
+
+    /// <summary>The name a fixture text declares in its <c>scene:</c> line, or "TEST".</summary>
+    public static string SceneNameOf(string yaml)
+    {
+        foreach (var raw in yaml.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            if (!line.StartsWith("scene:", StringComparison.Ordinal)) continue;
+            var v = line[6..].Trim().Trim('"', '\'');
+            var hash = v.IndexOf(" #", StringComparison.Ordinal);
+            if (hash >= 0) v = v[..hash].Trim();
+            if (v.Length > 0) return v;
+        }
+        return "TEST";
+    }
+
+    /// <summary>
+    /// A game over these content roots: the catalogue loaded from the first items.yaml, scenes from this
+    /// loader. The other options (store, seed, language, screen) are taken from <paramref name="options"/>.
+    /// Throws <see cref="ContentException"/> when the catalogue is broken.
+    /// </summary>
+    public static Game CreateGame(ContentLibrary library, GameOptions? options = null, params Assembly[] assemblies)
+    {
+        var loader = new SceneLoader(library, assemblies);
+        return loader.CreateGame(options);
+    }
+
+    public static Game CreateGame(IReadOnlyList<string> contentDirs, GameOptions? options = null, params Assembly[] assemblies) =>
+        CreateGame(ContentLibrary.FromDirectories(contentDirs), options, assemblies);
+
+    public Game CreateGame(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        var catalog = ItemCatalogLoader.Load(Library, Assets);
+        return new Game(new GameOptions
+        {
+            Store = options.Store,
+            Seed = options.Seed,
+            SystemLanguage = options.SystemLanguage,
+            ScreenSize = options.ScreenSize,
+            Scenes = this,
+            Catalog = catalog,
+        });
+    }
+
+    public bool Exists(string sceneName)
+    {
+        try { return Library.FindScene(sceneName) is not null; }
+        catch (PathRefusedException) { return true; } // there, but refused: the load says why
+    }
+
+    public IReadOnlyList<GameObject> Build(Game game, string sceneName) => Build(game, sceneName, out _);
+
+    /// <summary>Builds the scene and reports what its components were given, for the checker.</summary>
+    public IReadOnlyList<GameObject> Build(Game game, string sceneName, out SceneReport report)
+    {
+        ContentFile? file;
+        try { file = Library.FindScene(sceneName); }
+        catch (PathRefusedException e) { throw new ContentException(sceneName, 0, e.Message); }
+        if (file is null) throw new SceneNotFoundException(sceneName);
+        var ctx = new BuildContext(this, game, sceneName);
+        try
+        {
+            ctx.BuildScene(file);
+            ctx.Sink.ThrowIfAny();
+            report = ctx.Report;
+            return ctx.Roots;
+        }
+        catch (Exception e)
+        {
+            ctx.DestroyAll();
+            if (e is ContentException) throw;
+            // a component class that throws while being set up is still a content load failure
+            throw new ContentException([.. ctx.Sink.Errors, new ContentError(ctx.CurrentFile, ctx.CurrentLine, $"{e.GetType().Name}: {e.Message}")]);
+        }
+    }
+
+    // parsed files are kept: templates are shared by many scenes and the text of a root does not change under a running game
+    readonly Dictionary<(IContentRoot, string), YNode?> parsed = new();
+
+    internal YNode? Parse(ContentFile file)
+    {
+        lock (parsed)
+        {
+            if (parsed.TryGetValue((file.Root, file.RelativePath), out var n)) return n;
+        }
+        string text;
+        try { text = ContentLibrary.ReadText(file); }
+        catch (PathRefusedException e) { throw new ContentException(file.RelativePath, 0, e.Message); }
+        catch (IOException e) { throw new ContentException(file.RelativePath, 0, "cannot be read: " + e.Message); }
+        var node = YamlTree.Parse(text, file.RelativePath);
+        lock (parsed) parsed[(file.Root, file.RelativePath)] = node;
+        return node;
+    }
+
+    /// <summary>Forgets parsed files (after content changed on disk).</summary>
+    public void ClearCache()
+    {
+        lock (parsed) parsed.Clear();
+    }
+}
+
+/// <summary>What a scene's components were given, kept for the checker.</summary>
+public sealed class SceneReport
+{
+    public required string Scene { get; init; }
+
+    /// <summary>Every component built, with where it was declared.</summary>
+    public List<(string File, int Line, Component Component)> Components { get; } = new();
+
+    /// <summary>Every component field scene data set; read its value off the component after the build.</summary>
+    public List<(string File, int Line, Component Component, FieldInfo Field)> Fields { get; } = new();
+
+    /// <summary>Every button wiring, with its resolved target.</summary>
+    public List<(string File, int Line, GameObject Target, string Call, string? Arg)> Buttons { get; } = new();
+}

@@ -1,0 +1,142 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+
+namespace Portcullis.Platform;
+
+/// <summary>A YAML node with the line it starts on; the loader reads these instead of YamlDotNet's own model.</summary>
+internal abstract class YNode(int line)
+{
+    public int Line { get; } = line;
+}
+
+internal sealed class YScalar(int line, string value, bool quoted) : YNode(line)
+{
+    public string Value { get; } = value;
+    public bool Quoted { get; } = quoted;
+
+    /// <summary>An empty plain value, "~" or "null": the field is present but says nothing.</summary>
+    public bool IsNull => !Quoted && (Value.Length == 0 || Value == "~" || Value == "null" || Value == "Null" || Value == "NULL");
+
+    public override string ToString() => Value;
+}
+
+internal sealed class YSeq(int line) : YNode(line)
+{
+    public List<YNode> Items { get; } = new();
+}
+
+internal sealed class YMap(int line) : YNode(line)
+{
+    public List<KeyValuePair<YScalar, YNode>> Entries { get; } = new();
+
+    public YNode? Get(string key)
+    {
+        foreach (var e in Entries) if (e.Key.Value == key) return e.Value;
+        return null;
+    }
+
+    public IEnumerable<string> Keys => Entries.Select(e => e.Key.Value);
+}
+
+/// <summary>
+/// Reads a YAML text into <see cref="YNode"/>s. Scene files are outside input, so the reader refuses
+/// anchors and aliases (no expansion bombs), caps nesting depth and text size, and turns every parse
+/// failure into a <see cref="ContentException"/> with the line.
+/// </summary>
+internal static class YamlTree
+{
+    public const int MaxDepth = 64;
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>The single document of the text, or null for an empty file.</summary>
+    public static YNode? Parse(string text, string file)
+    {
+        if (text.Length > MaxBytes)
+            throw new ContentException(file, 0, $"file is larger than {MaxBytes / (1024 * 1024)} MB");
+        var at = new Position();
+        try
+        {
+            var parser = new Parser(new StringReader(text));
+            parser.Consume<StreamStart>();
+            if (parser.TryConsume<StreamEnd>(out _)) return null;
+            parser.Consume<DocumentStart>();
+            YNode? root = null;
+            if (!parser.Accept<DocumentEnd>(out _)) root = ReadNode(parser, file, 1, at);
+            parser.Consume<DocumentEnd>();
+            if (!parser.Accept<StreamEnd>(out _))
+            {
+                throw new ContentException(file, (int)(parser.Current?.Start.Line ?? 0), "only one YAML document per file");
+            }
+            return root;
+        }
+        catch (YamlException e)
+        {
+            var line = (int)e.Start.Line;
+            var msg = e.InnerException is YamlException inner && !string.IsNullOrEmpty(inner.Message) ? inner.Message : e.Message;
+            throw new ContentException(file, line, "YAML syntax: " + Clean(msg));
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // the scanner has failure paths that are not YamlExceptions; they are still bad input
+            throw new ContentException(file, at.Line + 1, "YAML syntax: the text cannot be read from here on");
+        }
+    }
+
+    sealed class Position
+    {
+        public int Line;
+    }
+
+    static string Clean(string msg)
+    {
+        // YamlDotNet prefixes its own "(Line: a, Col: b, Idx: c) - (...):" position, which the file:line already gives
+        var i = msg.IndexOf("): ", StringComparison.Ordinal);
+        if (msg.StartsWith("(Line", StringComparison.Ordinal) && i > 0) msg = msg[(i + 3)..];
+        return msg.Trim();
+    }
+
+    static YNode ReadNode(IParser parser, string file, int depth, Position at)
+    {
+        var ev = parser.Current ?? throw new ContentException(file, 0, "unexpected end of file");
+        int line = (int)ev.Start.Line;
+        at.Line = line;
+        if (depth > MaxDepth) throw new ContentException(file, line, $"nesting deeper than {MaxDepth} levels");
+        switch (ev)
+        {
+            case AnchorAlias:
+                throw new ContentException(file, line, "YAML aliases (*name) are not allowed in content files");
+            case NodeEvent ne when !ne.Anchor.IsEmpty:
+                throw new ContentException(file, line, "YAML anchors (&name) are not allowed in content files");
+        }
+        switch (ev)
+        {
+            case Scalar s:
+                parser.MoveNext();
+                return new YScalar(line, s.Value, s.Style is ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted or ScalarStyle.Literal or ScalarStyle.Folded);
+            case SequenceStart:
+            {
+                parser.MoveNext();
+                var seq = new YSeq(line);
+                while (!parser.TryConsume<SequenceEnd>(out _)) seq.Items.Add(ReadNode(parser, file, depth + 1, at));
+                return seq;
+            }
+            case MappingStart:
+            {
+                parser.MoveNext();
+                var map = new YMap(line);
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                while (!parser.TryConsume<MappingEnd>(out _))
+                {
+                    var keyNode = ReadNode(parser, file, depth + 1, at);
+                    if (keyNode is not YScalar key) throw new ContentException(file, keyNode.Line, "a mapping key must be a plain name");
+                    var value = ReadNode(parser, file, depth + 1, at);
+                    if (!seen.Add(key.Value)) throw new ContentException(file, key.Line, $"'{key.Value}' is given twice");
+                    map.Entries.Add(new(key, value));
+                }
+                return map;
+            }
+            default:
+                throw new ContentException(file, line, $"unexpected YAML {ev.GetType().Name}");
+        }
+    }
+}

@@ -1,0 +1,510 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Microsoft.Data.Sqlite;
+
+namespace Portcullis.Platform;
+
+/// <summary>
+/// The progress store on disk: one SQLite table <c>progress(key, type, value)</c> in WAL mode with
+/// <c>synchronous=FULL</c>. Every save is one committed statement, so a value is on disk when the call
+/// returns and a killed process loses nothing it saved. Values are kept exactly: floats and the four
+/// floats of a rotation as their raw bits, an int list as little-endian 32-bit integers in order.
+/// A copy of every value is held in memory, so loads never touch the disk.
+/// Open it through <see cref="Open"/>, which never throws: a damaged file is moved aside and replaced.
+/// </summary>
+public sealed class SqliteProgressStore : IProgressStore, IDisposable
+{
+    internal const string Table = "progress";
+    const int OpenWaitMs = 500;   // a file another process holds is given up on quickly at start
+    const int SaveWaitMs = 2000;  // a save waits out a short lock rather than fail
+
+    readonly SqliteConnection connection;
+    readonly SqliteCommand upsert;
+    readonly SqliteCommand eraseAll;
+    readonly SqliteParameter keyParam, typeParam, valueParam;
+    readonly Dictionary<string, object> values;
+    bool disposed;
+
+    SqliteProgressStore(string path, SqliteConnection connection, Dictionary<string, object> values)
+    {
+        FilePath = path;
+        this.connection = connection;
+        this.values = values;
+        upsert = connection.CreateCommand();
+        upsert.CommandText =
+            $"INSERT INTO {Table} (key, type, value) VALUES ($key, $type, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
+        typeParam = upsert.Parameters.Add("$type", SqliteType.Text);
+        valueParam = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        upsert.CommandTimeout = SaveWaitMs / 1000;
+        eraseAll = connection.CreateCommand();
+        eraseAll.CommandText = $"DELETE FROM {Table}";
+        eraseAll.CommandTimeout = SaveWaitMs / 1000;
+        Execute(connection, $"PRAGMA busy_timeout = {SaveWaitMs}");
+    }
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    public event Action<string, object>? Saved;
+
+    // --- opening ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/>. Never throws: a file that cannot be opened,
+    /// is no SQLite database, holds other tables or fails its integrity check is renamed aside with its
+    /// journal files (never deleted, never overwritten) and a fresh store is made; a file another process
+    /// is writing, or a place where no file can be made, gives a store in memory for this run. The result
+    /// says which happened, so the game can tell the player once.
+    /// </summary>
+    public static StoreOpening Open(string path) => Open(path, () => DateTime.UtcNow);
+
+    internal static StoreOpening Open(string path, Func<DateTime> clock)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return InMemory(StoreOpenOutcome.Unavailable, $"progress cannot be kept at '{path}' ({e.Message}); this run is not saved", null);
+        }
+
+        bool existed = File.Exists(full) || Directory.Exists(full);
+        Attempt? attempt = null;
+        if (existed)
+        {
+            // look first without writing, so a damaged file is kept exactly as it was found
+            var look = TryOpen(full, inspectOnly: true);
+            if (look.Locked || look.Damage is not null) attempt = look;
+        }
+        attempt ??= TryOpen(full, inspectOnly: false);
+        if (attempt.Store is not null)
+            return new StoreOpening(attempt.Store, existed ? StoreOpenOutcome.Opened : StoreOpenOutcome.Created, null,
+                existed ? "progress loaded" : "new progress store", attempt.Notes);
+
+        if (attempt.Locked)
+            return InMemory(StoreOpenOutcome.Locked,
+                $"the progress file '{full}' is in use by another program; this run is not saved", attempt.Readable);
+
+        if (attempt.Damage is null)
+            return InMemory(StoreOpenOutcome.Unavailable, $"the progress file '{full}' cannot be used ({attempt.Error}); this run is not saved", attempt.Readable);
+
+        string aside;
+        try
+        {
+            aside = MoveAside(full, clock());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return InMemory(StoreOpenOutcome.Unavailable,
+                $"the progress file '{full}' is damaged ({attempt.Damage}) and cannot be moved aside ({e.Message}); this run is not saved", null);
+        }
+
+        var fresh = TryOpen(full, inspectOnly: false);
+        if (fresh.Store is null)
+            return InMemory(StoreOpenOutcome.Unavailable,
+                $"the damaged progress file was kept as '{aside}', but no new one can be made ({fresh.Damage ?? fresh.Error}); this run is not saved", null);
+        return new StoreOpening(fresh.Store, StoreOpenOutcome.Recovered, aside,
+            $"the progress file was damaged ({attempt.Damage}); it was kept as '{aside}' and a new game starts", attempt.Notes);
+    }
+
+    static StoreOpening InMemory(StoreOpenOutcome outcome, string message, Dictionary<string, object>? readable)
+    {
+        var memory = new MemoryProgressStore();
+        // what could still be read is played on, though nothing of this run reaches the file
+        if (readable is not null)
+            foreach (var (key, value) in readable) Put(memory, key, value);
+        return new StoreOpening(memory, outcome, null, message, Array.Empty<string>());
+    }
+
+    static void Put(IProgressStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case bool b: store.Save(key, b); break;
+            case float f: store.Save(key, f); break;
+            case string s: store.Save(key, s); break;
+            case int[] list: store.Save(key, list); break;
+            case Quaternion q: store.Save(key, q); break;
+        }
+    }
+
+    sealed class Attempt
+    {
+        public SqliteProgressStore? Store;
+        public bool Locked;
+        public string? Damage;
+        public string? Error;
+        public Dictionary<string, object>? Readable;
+        public List<string> Notes = new();
+    }
+
+    /// <summary>
+    /// Checks the file and reads its values; unless <paramref name="inspectOnly"/>, then makes it ours
+    /// (WAL, synchronous=FULL, the table) and makes sure it can be written.
+    /// </summary>
+    static Attempt TryOpen(string full, bool inspectOnly)
+    {
+        var attempt = new Attempt();
+        if (Directory.Exists(full)) { attempt.Damage = "it is a folder, not a file"; return attempt; }
+        if (File.Exists(full) && new FileInfo(full).Length == 0 && !HasBytes(full + "-wal"))
+        {
+            attempt.Damage = "the file is empty";
+            return attempt;
+        }
+
+        SqliteConnection? conn = null;
+        try
+        {
+            var cs = new SqliteConnectionStringBuilder
+            {
+                DataSource = full,
+                Mode = inspectOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+                Pooling = false, // the file must be really closed when a damaged one is moved aside
+                DefaultTimeout = 1,
+            }.ToString();
+            conn = new SqliteConnection(cs);
+            conn.Open();
+            Execute(conn, $"PRAGMA busy_timeout = {OpenWaitMs}");
+
+            var check = QuickCheck(conn);
+            if (check is not null) { attempt.Damage = "integrity check: " + check; return Close(attempt, conn); }
+
+            var schema = SchemaProblem(conn);
+            if (schema is not null) { attempt.Damage = schema; return Close(attempt, conn); }
+
+            var values = HasTable(conn) ? ReadAll(conn, attempt.Notes) : new Dictionary<string, object>(StringComparer.Ordinal);
+            attempt.Readable = values;
+            if (inspectOnly) return Close(attempt, conn);
+
+            var mode = Scalar(conn, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                attempt.Error = $"the journal cannot be switched to WAL (it is '{mode}')";
+                return Close(attempt, conn);
+            }
+            Execute(conn, "PRAGMA synchronous = FULL");
+            Execute(conn, $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+
+            // can we write? a file another process is writing to answers busy here
+            Execute(conn, "BEGIN IMMEDIATE");
+            Execute(conn, "COMMIT");
+
+            attempt.Store = new SqliteProgressStore(full, conn, values);
+            return attempt;
+        }
+        catch (SqliteException e)
+        {
+            switch (e.SqliteErrorCode)
+            {
+                case 5 or 6: // busy, locked
+                    attempt.Locked = true;
+                    break;
+                case 11 or 26: // corrupt, not a database
+                    attempt.Damage = e.Message;
+                    break;
+                case 14 when File.Exists(full): // cannot open an existing file
+                    attempt.Damage = e.Message;
+                    break;
+                default:
+                    attempt.Error = e.Message;
+                    break;
+            }
+            return Close(attempt, conn);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            attempt.Error = e.Message;
+            return Close(attempt, conn);
+        }
+    }
+
+    static Attempt Close(Attempt attempt, SqliteConnection? conn)
+    {
+        conn?.Dispose();
+        return attempt;
+    }
+
+    static bool HasBytes(string file) => File.Exists(file) && new FileInfo(file).Length > 0;
+
+    /// <summary>Null when the file passes, else what the check found.</summary>
+    static string? QuickCheck(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check";
+        using var r = cmd.ExecuteReader();
+        var found = new List<string>();
+        while (r.Read()) found.Add(r.IsDBNull(0) ? "" : r.GetString(0));
+        if (found.Count == 1 && found[0] == "ok") return null;
+        return found.Count == 0 ? "no answer" : string.Join("; ", found.Take(3));
+    }
+
+    /// <summary>An empty database is fine (it becomes ours); any table but ours, or ours changed, is not.</summary>
+    static string? SchemaProblem(SqliteConnection conn)
+    {
+        var tables = new List<string>();
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count == 0) return null;
+        if (tables.Count != 1 || tables[0] != Table) return $"it holds other tables ({string.Join(", ", tables)})";
+
+        var columns = new List<string>();
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = $"PRAGMA table_info({Table})";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(1));
+        }
+        return columns.SequenceEqual(new[] { "key", "type", "value" }) ? null
+            : $"its table has other columns ({string.Join(", ", columns)})";
+    }
+
+    static bool HasTable(SqliteConnection conn) =>
+        Scalar(conn, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{Table}'") is long n && n > 0;
+
+    static Dictionary<string, object> ReadAll(SqliteConnection conn, List<string> notes)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, value FROM {Table}";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.IsDBNull(0) ? null : r.GetString(0);
+            var type = r.IsDBNull(1) ? null : r.GetString(1);
+            var value = r.IsDBNull(2) ? null : r.GetValue(2);
+            if (key is not null && type is not null && Decode(type, value) is { } decoded) values[key] = decoded;
+            else notes.Add($"the saved value under '{key}' ({type}) could not be read; it reads as missing");
+        }
+        return values;
+    }
+
+    static void Execute(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static object? Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    /// <summary>Renames the file and its journals to "&lt;name&gt;.damaged-&lt;time&gt;", never over an existing file.</summary>
+    static string MoveAside(string full, DateTime now)
+    {
+        var stem = $"{full}.damaged-{now:yyyyMMdd-HHmmss}";
+        var aside = stem;
+        for (int n = 2; Taken(aside); n++) aside = $"{stem}-{n}";
+        if (Directory.Exists(full)) Directory.Move(full, aside);
+        else File.Move(full, aside, overwrite: false);
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(full + suffix)) File.Move(full + suffix, aside + suffix, overwrite: false);
+        return aside;
+    }
+
+    static bool Taken(string p) =>
+        File.Exists(p) || Directory.Exists(p) || File.Exists(p + "-wal") || File.Exists(p + "-shm") || File.Exists(p + "-journal");
+
+    /// <summary>
+    /// Where the player's progress lives: $XDG_DATA_HOME/portcullis/progress.db, else
+    /// ~/.local/share/portcullis/progress.db; %APPDATA%\Portcullis\progress.db on Windows.
+    /// </summary>
+    public static string DefaultPath() => DefaultPath(
+        Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    internal static string DefaultPath(Func<string, string?> env, bool windows, string home, string appData)
+    {
+        if (windows)
+        {
+            var roaming = env("APPDATA") is { Length: > 0 } a ? a : appData;
+            return Path.Combine(roaming, "Portcullis", "progress.db");
+        }
+        // a relative XDG_DATA_HOME is invalid and ignored
+        var data = env("XDG_DATA_HOME") is { Length: > 0 } x && Path.IsPathRooted(x)
+            ? x
+            : Path.Combine(home, ".local", "share");
+        return Path.Combine(data, "portcullis", "progress.db");
+    }
+
+    // --- values -------------------------------------------------------------------------------------------
+
+    const string BoolType = "bool", FloatType = "float", StringType = "string", IntListType = "intlist", RotationType = "rotation";
+
+    static object? Decode(string type, object? value) => (type, value) switch
+    {
+        (BoolType, long l) => l != 0,
+        (FloatType, long l) => BitConverter.Int32BitsToSingle(unchecked((int)l)),
+        (StringType, string s) => s,
+        (IntListType, byte[] b) when b.Length % 4 == 0 => Ints(b),
+        (IntListType, null) => Array.Empty<int>(),
+        (RotationType, byte[] b) when b.Length == 16 => new Quaternion(Float(b, 0), Float(b, 4), Float(b, 8), Float(b, 12)),
+        _ => null,
+    };
+
+    static int[] Ints(byte[] b)
+    {
+        var list = new int[b.Length / 4];
+        for (int i = 0; i < list.Length; i++) list[i] = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(i * 4));
+        return list;
+    }
+
+    static float Float(byte[] b, int at) => BitConverter.Int32BitsToSingle(BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at)));
+
+    static byte[] Bytes(IReadOnlyList<int> list)
+    {
+        var b = new byte[list.Count * 4];
+        for (int i = 0; i < list.Count; i++) BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(i * 4), list[i]);
+        return b;
+    }
+
+    static byte[] Bytes(Quaternion q)
+    {
+        var b = new byte[16];
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(0), BitConverter.SingleToInt32Bits(q.X));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), BitConverter.SingleToInt32Bits(q.Y));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(8), BitConverter.SingleToInt32Bits(q.Z));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(12), BitConverter.SingleToInt32Bits(q.W));
+        return b;
+    }
+
+    /// <summary>One committed statement; the copy in memory changes only once the disk has it.</summary>
+    void Write(string key, string type, object dbValue, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        keyParam.Value = key;
+        typeParam.Value = type;
+        valueParam.Value = dbValue;
+        try
+        {
+            upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            // not saved, and not pretended to be: the value in memory stays as it was
+            throw new ProgressStoreException($"could not save '{key}' to '{FilePath}': {e.Message}", e);
+        }
+        values[key] = value;
+        Saved?.Invoke(key, value);
+    }
+
+    public bool Has(string key) => values.ContainsKey(key);
+
+    public void Save(string key, bool value) => Write(key, BoolType, value ? 1L : 0L, value);
+    public void Save(string key, float value) => Write(key, FloatType, (long)BitConverter.SingleToInt32Bits(value), value);
+
+    public void Save(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, StringType, value, value);
+    }
+
+    public void Save(string key, IReadOnlyList<int> value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var copy = value.ToArray();
+        Write(key, IntListType, Bytes(copy), copy);
+    }
+
+    public void Save(string key, Quaternion value) => Write(key, RotationType, Bytes(value), value);
+
+    T Get<T>(string key, string typeName)
+    {
+        if (!values.TryGetValue(key, out var v)) throw new MissingKeyException(key);
+        if (v is T t) return t;
+        throw new StoreTypeException(key, MemoryProgressStore.TypeName(v), typeName);
+    }
+
+    public bool LoadBool(string key) => Get<bool>(key, "bool");
+    public float LoadFloat(string key) => Get<float>(key, "float");
+    public string LoadString(string key) => Get<string>(key, "string");
+    public List<int> LoadIntList(string key) => new(Get<int[]>(key, "int list"));
+    public Quaternion LoadRotation(string key) => Get<Quaternion>(key, "rotation");
+
+    public bool Load(string key, bool fallback) => Has(key) ? LoadBool(key) : fallback;
+    public float Load(string key, float fallback) => Has(key) ? LoadFloat(key) : fallback;
+    public string Load(string key, string fallback) => Has(key) ? LoadString(key) : fallback;
+    public List<int> Load(string key, IReadOnlyList<int> fallback) => Has(key) ? LoadIntList(key) : new List<int>(fallback);
+    public Quaternion Load(string key, Quaternion fallback) => Has(key) ? LoadRotation(key) : fallback;
+
+    public void EraseAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        try
+        {
+            eraseAll.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw new ProgressStoreException($"could not erase the progress in '{FilePath}': {e.Message}", e);
+        }
+        values.Clear();
+    }
+
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
+
+    /// <summary>How long a save waits for another program's lock before it fails.</summary>
+    internal void SetSaveWait(int milliseconds)
+    {
+        upsert.CommandTimeout = eraseAll.CommandTimeout = Math.Max(1, milliseconds / 1000);
+        Execute(connection, $"PRAGMA busy_timeout = {milliseconds}");
+    }
+
+    /// <summary>A pragma's current value, for checks ("journal_mode", "synchronous").</summary>
+    internal object? Pragma(string name) => Scalar(connection, $"PRAGMA {name}");
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        upsert.Dispose();
+        eraseAll.Dispose();
+        connection.Dispose();
+    }
+}
+
+public enum StoreOpenOutcome
+{
+    /// <summary>The existing file was opened.</summary>
+    Opened,
+    /// <summary>There was no file; a new empty one was made.</summary>
+    Created,
+    /// <summary>The file was damaged: it was moved aside and a new empty one made.</summary>
+    Recovered,
+    /// <summary>Another program is writing the file: this run keeps progress in memory only.</summary>
+    Locked,
+    /// <summary>No file can be used at that place: this run keeps progress in memory only.</summary>
+    Unavailable,
+}
+
+/// <summary>What <see cref="SqliteProgressStore.Open"/> found, and the store to play with.</summary>
+/// <param name="Store">The store to use: on disk, or in memory when the outcome is Locked or Unavailable.</param>
+/// <param name="MovedAside">Where a damaged file was kept.</param>
+/// <param name="Message">One line for the player or the log.</param>
+/// <param name="Notes">Single values that could not be read back (they read as missing).</param>
+public sealed record StoreOpening(IProgressStore Store, StoreOpenOutcome Outcome, string? MovedAside, string Message,
+    IReadOnlyList<string> Notes)
+{
+    public bool Damaged => Outcome == StoreOpenOutcome.Recovered;
+
+    /// <summary>True when saves reach the file.</summary>
+    public bool Persistent => Store is SqliteProgressStore;
+
+    /// <summary>Whether the player should be told something once (damaged file, or progress not kept this run).</summary>
+    public bool ShouldTellPlayer => Outcome is StoreOpenOutcome.Recovered or StoreOpenOutcome.Locked or StoreOpenOutcome.Unavailable;
+}
