@@ -1,7 +1,10 @@
 using Portcullis.Desktop.Art;
 using Portcullis.Desktop.Hosting;
+using Portcullis.Platform;
 
 namespace Portcullis.Desktop;
+
+using Game = Portcullis.Platform.Game;
 
 public static class Program
 {
@@ -24,13 +27,58 @@ public static class Program
                 Console.WriteLine(LaunchOptions.Usage);
                 return 0;
             case LaunchCommand.Check:
-                Console.Error.WriteLine("portcullis check: the content checker is not part of this build yet");
-                return 2;
+                return ContentChecker.RunCheck(options.Folders().Roots, Console.Out, GameSetup.ComponentAssemblies);
             case LaunchCommand.Play:
-                Console.Error.WriteLine("portcullis play: the play-script runner is not part of this build yet");
-                return 2;
+                return options.Headless ? PlayHeadless(options) : PlayInWindow(options);
             default:
                 return RunWindow(options);
+        }
+    }
+
+    static int PlayHeadless(LaunchOptions options)
+    {
+        var folders = options.Folders();
+        return PlayCommand.Run(options.Script!, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(1920, 1080)), Console.Out);
+    }
+
+    static int PlayInWindow(LaunchOptions options)
+    {
+        if (!Window.DisplayAvailable)
+        {
+            Log("no display to open a window on; use --headless, or run under xvfb-run");
+            return PlayCommand.CannotRun;
+        }
+        var folders = options.Folders();
+        var (w, h) = options.Size ?? (1280, 720);
+        Window.Open(w, h, folders: folders);
+        try
+        {
+            var play = GameSetup.PlayOptions(options, folders, Window.Size);
+            ProcessState.Reset();
+            Game game;
+            try
+            {
+                game = HeadlessHost.CreateGame(play);
+            }
+            catch (Exception e)
+            {
+                Console.WriteLine($"{options.Script}: cannot build the game: {e.Message}");
+                return PlayCommand.CannotRun;
+            }
+            game.Log += Log;
+            using var host = new DesktopHost(game, null, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { MouseDrivesPointer = false };
+            try
+            {
+                return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));
+            }
+            finally
+            {
+                (game.Store as IDisposable)?.Dispose();
+            }
+        }
+        finally
+        {
+            Window.Close();
         }
     }
 
@@ -48,8 +96,10 @@ public static class Program
         Window.Open(w, h, folders: folders);
         try
         {
-            var (game, scenes) = GameSetup.Create(options, folders, Window.Size, Log);
-            using var host = new DesktopHost(game, scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
+            var setup = GameSetup.Create(options, folders, Window.Size, Log);
+            using var storeHandle = setup.StoreHandle;
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
+            if (setup.StoreNotice is not null) host.Overlays.Notice(setup.StoreNotice);
             host.Start(options.Scene ?? GameSetup.TitleScene);
 
             if (options.Screenshot is not null || options.Frames is not null)

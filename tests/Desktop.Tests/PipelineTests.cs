@@ -159,21 +159,6 @@ public sealed class CommandLineTests
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
     }
-
-    [Fact]
-    public void The_store_defaults_to_the_players_data_folder()
-    {
-        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-data");
-            if (!OperatingSystem.IsWindows()) Assert.Equal("/tmp/xdg-data/portcullis/progress.db", LaunchOptions.DefaultStorePath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
-        }
-    }
 }
 
 public sealed class ContentFolderTests

@@ -176,6 +176,30 @@ public sealed class WindowTests(SharedWindow window)
     }
 
     [DisplayFact]
+    public void A_play_script_runs_in_the_window_on_a_loaded_scene_and_writes_its_screenshot()
+    {
+        window.Ensure();
+        var dir = TempDir();
+        var script = Path.Combine(dir, "window.play");
+        File.WriteAllText(script, File.ReadAllText(Path.Combine(Root, "window.play")).Replace("OUT/", dir + "/"));
+        var options = LaunchOptions.Parse(["play", script, "--content", Root]);
+        var game = HeadlessHost.CreateGame(GameSetup.PlayOptions(options, options.Folders(), Window.Size));
+        using var host = Host(game);
+        host.MouseDrivesPointer = false;
+        var output = new StringWriter();
+
+        int code = PlayCommand.Run(script, game, output, new WindowFrameDriver(host, realTime: false));
+
+        Assert.True(code == 0, output.ToString());
+        Assert.Contains("3 passed, 0 failed", output.ToString());
+        Assert.True(game.Objects.Find("Canvas/Barra/Idioma")!.GetComponent<Dropdown>()!.IsExpanded, "the tap opened the drop-down");
+        var shot = Art.SvgRasterizer.Decode(File.ReadAllBytes(Path.Combine(dir, "window-play.png")));
+        AssertColour(Red, Pixel(shot, At(game, new Vector2(-5, 3))), where: "turned red square");
+        AssertColour(Green, Pixel(shot, At(game, new Vector2(4, 3), -1.2f)), where: "flipped, scaled bar: green end on the left");
+        AssertColour(Blue, Pixel(shot, At(game, new Vector2(4, 3), 0.8f)), where: "flipped, scaled bar: blue on the right");
+    }
+
+    [DisplayFact]
     public void The_pointer_over_a_tap_reacting_object_finds_it_and_over_bare_wall_finds_nothing()
     {
         window.Ensure();

@@ -88,6 +88,11 @@ public sealed class DesktopHost : IDisposable
     public void Start(string sceneName)
     {
         game.ScreenSize = Window.Size;
+        if (Scenes?.ContentError is { } broken)
+        {
+            ShowMessage("the game's content cannot be loaded", broken);
+            return;
+        }
         try
         {
             game.LoadScene(sceneName);
@@ -111,14 +116,18 @@ public sealed class DesktopHost : IDisposable
         game.Scenes.LoadNow(DesktopScenes.MessageScene);
     }
 
-    /// <summary>One frame: input, step, sound, drawing. <paramref name="step"/> false only draws.</summary>
-    public void Frame(float dt, bool step = true)
+    /// <summary>
+    /// One frame: input, step, sound, drawing. <paramref name="step"/> false only draws. A guarded step
+    /// turns faults into log lines and the message screen; a play script wants them raw, to report them.
+    /// </summary>
+    public void Frame(float dt, bool step = true, bool guarded = true)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         game.ScreenSize = Window.Size;
         HandleWindowKeys();
         Input.Poll(game.Input, MouseDrivesPointer);
-        if (step) Step(dt);
+        if (step && guarded) Step(dt);
+        else if (step) game.Step(dt);
         Audio.Update(game);
         if (MouseDrivesPointer) Overlays.UpdateCursor(game, DesktopInput.Mouse, Raylib.IsWindowFocused());
         Draw();
@@ -168,6 +177,7 @@ public sealed class DesktopHost : IDisposable
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
         World.DrawFade(game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
+        Overlays.DrawNotice(game.ScreenSize);
         if (Overlays.DevOverlay) Overlays.DrawDev(game, LastFrameSeconds, DesktopInput.Mouse);
         Painter.EndFrame();
         if (captureWanted || captureFile is not null)

@@ -23,6 +23,9 @@ public sealed class DesktopScenes : ISceneSource
         builtIn.Add(MessageScene, BuildMessage);
     }
 
+    /// <summary>Why the game's content could not be read at all (a broken catalogue, a missing folder), or null.</summary>
+    public string? ContentError { get; init; }
+
     public string MessageTitle { get; set; } = "";
     public string MessageDetail { get; set; } = "";
 

@@ -111,18 +111,6 @@ public sealed class LaunchOptions
         return o;
     }
 
-    /// <summary>The store file players use: $XDG_DATA_HOME/portcullis/progress.db, ~/.local/share/portcullis/, %APPDATA%\Portcullis.</summary>
-    public static string DefaultStorePath()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Portcullis", "progress.db");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "portcullis", "progress.db");
-    }
-
     /// <summary>The content folders in search order: every --content, then the checkout's content/.</summary>
     public ContentFolders Folders()
     {

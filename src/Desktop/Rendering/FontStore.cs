@@ -41,7 +41,10 @@ public sealed class FontStore : IDisposable
         foreach (var s in Sizes) if (s >= pixels) { size = s; break; }
         if (loaded.TryGetValue(size, out var f)) return (f, size);
         var cps = Codepoints();
+        // raylib warns about every tall glyph (Ŀ, |, þ) while packing; they are drawn fine
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         f = Raylib.LoadFontEx(file, size, cps, cps.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (f.GlyphCount == 0 || f.Texture.Id == 0)
         {
             failed = true;

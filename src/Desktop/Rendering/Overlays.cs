@@ -27,6 +27,30 @@ public sealed class Overlays
 
     public bool DevOverlay { get; set; }
 
+    string? notice;
+    double noticeUntil;
+
+    /// <summary>A message for the player, shown once for a few seconds over the game (a damaged save kept aside...).</summary>
+    public void Notice(string text, double seconds = 9)
+    {
+        notice = text;
+        noticeUntil = Raylib.GetTime() + seconds;
+    }
+
+    public void DrawNotice(Vector2 screen)
+    {
+        if (notice is null) return;
+        double left = noticeUntil - Raylib.GetTime();
+        if (left <= 0) { notice = null; return; }
+        float alpha = (float)Math.Clamp(left, 0, 1);
+        float px = Math.Max(16, screen.Y * 0.026f);
+        float w = Math.Min(screen.X - 40, px * 40), h = px * 3.4f;
+        var box = new Rectangle((screen.X - w) / 2, screen.Y - h - px, w, h);
+        painter.Rect(box.X, box.Y, box.Width, box.Height, new PColor(0.08f, 0.07f, 0.1f, 0.9f), alpha);
+        painter.RectLines(box.X, box.Y, box.Width, box.Height, 2, Gold, alpha);
+        painter.Text(notice, px, new Rectangle(box.X + px, box.Y, box.Width - 2 * px, box.Height), TextAlign.Center, true, PColor.White, alpha);
+    }
+
     public void Note(string line)
     {
         recentLog.Enqueue(line);
