@@ -218,7 +218,7 @@ public sealed class PlayScriptRunner
             case "tap": Tap(TapPoint(l.Word(0))); break;
             case "tap-at": Tap(OnScreen(game.Camera.WorldToScreenPoint(new Vector3(l.Number(0), l.Number(1), 0)), $"world point ({F(l.Number(0))}, {F(l.Number(1))})")); break;
             case "hold": Hold(TapPoint(l.Word(0)), l.Number(1)); break;
-            case "drag": Drag(TapPoint(l.Word(0)), OnScreen(ScreenPointOf(Object(l.Word(2))), l.Word(2)), l.NumberOr(3, 0.5f)); break;
+            case "drag": Drag(TapPoint(l.Word(0)), Reachable(Object(l.Word(2)), $"'{l.Word(2)}'"), l.NumberOr(3, 0.5f)); break;
             case "touch": Touch(l); break;
             case "key": game.Input.TapKey(l.Word(0)); Frame(); break;
             case "select": Select(l.Word(0)); break;
@@ -360,7 +360,7 @@ public sealed class PlayScriptRunner
         if (!view.IsOpen)
         {
             var button = view.OpenCloseButton ?? throw new CommandFailed("the bar is closed and has no open button");
-            Tap(OnScreen(ScreenPointOf(button), "the bar's open button"));
+            Tap(Reachable(button, "the bar's open button"));
             // a player waits for the bar to finish opening before tapping a slot
             Vector2? last = null;
             for (int i = 0; i < BarOpenFrames; i++)
@@ -378,7 +378,7 @@ public sealed class PlayScriptRunner
         var slot = view.SlotOf(item) ?? throw new CommandFailed($"the bar shows no slot for '{key}'");
         // a slot scrolled out of the strip's view is dragged back into it first
         if (ScrollView.ScrollIntoView(slot)) Frame();
-        Tap(OnScreen(ScreenPointOf(slot), $"the slot of '{key}'"));
+        Tap(Reachable(slot, $"the slot of '{key}'"));
     }
 
     Item CatalogItem(string key) =>
@@ -407,7 +407,28 @@ public sealed class PlayScriptRunner
     {
         var o = Object(nameOrPath);
         if (!o.activeInHierarchy) throw new CommandFailed($"'{nameOrPath}' is inactive: a player cannot reach it");
-        return OnScreen(ScreenPointOf(o), $"'{nameOrPath}'");
+        return Reachable(o, $"'{nameOrPath}'");
+    }
+
+    /// <summary>Where a player touches <paramref name="o"/>: on screen, and not scrolled out of a scroll view's viewport.</summary>
+    Vector2 Reachable(GameObject o, string what)
+    {
+        var p = ScreenPointOf(o);
+        if (o.GetComponent<RectTransform>() is { } rt && o.GetComponentInParent<Canvas>() is not null)
+        {
+            var (min, size) = rt.CanvasRect;
+            var shown = min + size / 2f + ScrollView.ShiftOf(o);
+            for (var t = o.transform; t.Parent is not null; t = t.Parent)
+            {
+                if (t.Parent.gameObject.GetComponent<ScrollView>() is not { } sv || sv.content != t.gameObject) continue;
+                if (sv.GetComponent<RectTransform>() is not { } view) continue;
+                var (vmin, vsize) = view.CanvasRect;
+                vmin += ScrollView.ShiftOf(sv.gameObject);
+                if (shown.X < vmin.X || shown.Y < vmin.Y || shown.X > vmin.X + vsize.X || shown.Y > vmin.Y + vsize.Y)
+                    throw new CommandFailed($"{what} is scrolled out of view of '{sv.gameObject.transform.Path}'");
+            }
+        }
+        return OnScreen(p, what);
     }
 
     Vector2 OnScreen(Vector2 p, string what)

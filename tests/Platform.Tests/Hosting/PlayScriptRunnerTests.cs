@@ -319,6 +319,28 @@ public class PlayScriptRunnerTests
     }
 
     [Fact]
+    public void Select_scrolls_a_slot_into_view_but_a_tap_does_not_reach_what_is_scrolled_away()
+    {
+        var g = Sala();
+        Bar(g).carried.AddRange(ItemKeys.Select(k => g.Catalog[k]!));
+        var r = Run(g, """
+            select llave
+            tap Inventario/Panel/Vista/Tira/Hueco4
+            select moneda
+            expect selected moneda
+            tap Inventario/Panel/Vista/Tira/Hueco0
+            expect selected moneda
+            """);
+        Assert.Equal((2, 2), (r.Passed, r.Failed));
+        Assert.Equal(
+        [
+            "FAIL inline.play:2: tap Inventario/Panel/Vista/Tira/Hueco4: 'Inventario/Panel/Vista/Tira/Hueco4' is scrolled out of view of 'Inventario/Panel/Vista'",
+            "FAIL inline.play:5: tap Inventario/Panel/Vista/Tira/Hueco0: 'Inventario/Panel/Vista/Tira/Hueco0' is scrolled out of view of 'Inventario/Panel/Vista'",
+        ], r.Failures);
+        Assert.True(g.Objects.Find("Inventario/Panel/Vista")!.GetComponent<ScrollView>()!.horizontalNormalizedPosition > 0);
+    }
+
+    [Fact]
     public void Message_reads_the_notification_panel()
     {
         var g = Sala();
