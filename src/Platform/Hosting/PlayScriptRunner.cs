@@ -130,8 +130,7 @@ public sealed class PlayScriptRunner
             }
             catch (StopRun)
             {
-                report.Aborted = true;
-                output.WriteLine($"stopped at {line.Where}: the window was closed");
+                Stopped(line);
                 break;
             }
             catch (CommandFailed f)
@@ -141,7 +140,7 @@ public sealed class PlayScriptRunner
             catch (Exception e)
             {
                 CouldNotRun(line, "game code threw " + Describe(e));
-                Recover();
+                if (!Recover()) { Stopped(line); break; }
             }
         }
         output.WriteLine($"{report.Passed} passed, {report.Failed} failed");
@@ -185,15 +184,23 @@ public sealed class PlayScriptRunner
         return $"{e.GetType().Name}: {e.Message}{where}";
     }
 
-    // After game code threw mid-press, lift the pointer so the next command starts from rest.
-    void Recover()
+    void Stopped(PlayLine line)
     {
-        if (!pointerDown) return;
+        report.Aborted = true;
+        output.WriteLine($"stopped at {line.Where}: the window was closed");
+    }
+
+    // After game code threw mid-press, lift the pointer so the next command starts from rest.
+    // False when the host asked to stop meanwhile.
+    bool Recover()
+    {
+        if (!pointerDown) return true;
         pointerDown = false;
         game.Input.SetPointer(pointerAt, false);
         try { Frame(); }
-        catch (StopRun) { throw; }
+        catch (StopRun) { return false; }
         catch (Exception) { /* already reported once; the next command shows whether the game goes on */ }
+        return true;
     }
 
     sealed class CommandFailed(string message) : Exception(message);
