@@ -257,7 +257,11 @@ public sealed class PlayScriptRunner
     {
         // at once, as a finished fade would: kept-alive objects stay, the store is kept
         game.Fade.Cancel();
-        if (!game.Scenes.Exists(scene)) throw new CommandFailed($"no scene '{scene}'");
+        if (!game.Scenes.Exists(scene))
+        {
+            var hint = game.Scenes.Source is SceneLoader loader ? PlayScript.Suggest(scene, loader.Library.SceneNames()) : "";
+            throw new CommandFailed($"no scene '{scene}'{hint}");
+        }
         try
         {
             game.Scenes.LoadNow(scene);
