@@ -178,9 +178,11 @@ public sealed class ContentLibrary
     }
 
     /// <summary>The checkout's <c>content/</c> folder: the first folder holding <c>content/scenes</c> above the program or the current directory.</summary>
-    public static string? FindCheckoutContent()
+    public static string? FindCheckoutContent() => FindCheckoutContent([AppContext.BaseDirectory, Directory.GetCurrentDirectory()]);
+
+    internal static string? FindCheckoutContent(IEnumerable<string> starts)
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
