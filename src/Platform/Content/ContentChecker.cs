@@ -38,6 +38,7 @@ public static class ContentChecker
 
         // exact names: a destination differing only in case works on some file systems and not on others
         var scenes = library.SceneNames();
+        var usedTemplates = new HashSet<string>(StringComparer.Ordinal);
         var sceneSet = new HashSet<string>(scenes, StringComparer.Ordinal);
         if (library.Roots.Count == 0) errors.Add(new ContentError("content", 0, "no content folder"));
         foreach (var scene in scenes)
@@ -54,6 +55,7 @@ public static class ContentChecker
             {
                 game.Objects.Loading = false;
             }
+            usedTemplates.UnionWith(report.Templates);
 
             foreach (var (file, line, comp) in report.Components)
             {
@@ -93,6 +95,18 @@ public static class ContentChecker
                 if (arg is { Length: > 0 } && IsNavigationCall(call) && !sceneSet.Contains(arg))
                     errors.Add(new ContentError(file, line, $"button {call}({arg}): no scene '{arg}'{NearestName.Hint(arg, scenes)}"));
             }
+        }
+
+        // a template no scene includes yet is still checked, on its own
+        foreach (var template in library.TemplateNames())
+        {
+            if (usedTemplates.Contains(template)) continue;
+            var probe = new ContentLibrary(new IContentRoot[] { new MemoryContentRoot().Add($"scenes/{template}.yaml", $"include: [{template}]\n") }.Concat(library.Roots));
+            var single = new SceneLoader(probe, assemblies);
+            var game = new Game(new GameOptions { Catalog = catalog, Scenes = single });
+            game.Objects.Loading = true;
+            try { single.BuildForCheck(game, template, errors); }
+            finally { game.Objects.Loading = false; }
         }
 
         foreach (var (key, uses) in keyReads)

@@ -109,10 +109,16 @@ public class ContentCheckerTests
                     sprite: art/no-existe.svg
                     components:
                       - Cerradura: { itemNecesario: velas }
+                """),
+            ("templates/sin-usar.yaml", """
+                objects:
+                  - name: Suelto
+                    sprite: art/tampoco.svg
                 """)]);
         var errors = ContentChecker.Check(lib, TestAssembly);
         var expected = new (string file, int line, string message)[]
         {
+            ("templates/sin-usar.yaml", 3, "image 'art/tampoco.svg' not found"),
             ("scenes/E03.yaml", 4, "IrAEscena.destinoTexto: no scene 'E99'"),
             ("scenes/E03.yaml", 7, "item 'vela' is needed by Cerradura.itemNecesario but nothing hands it out"),
             ("scenes/E03.yaml", 8, "save key 'palancaBajada' is read by LeerLlave.llaveLeida but nothing writes it"),
