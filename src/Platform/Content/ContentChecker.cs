@@ -143,10 +143,11 @@ public static class ContentChecker
         }
         var errors = Check(library, assemblies);
         foreach (var e in errors) output.WriteLine(e);
-        int scenes = library.SceneNames().Count;
+        int scenes = library.SceneNames().Count, templates = library.TemplateNames().Count;
+        var what = $"{scenes} scene{(scenes == 1 ? "" : "s")}, {templates} template{(templates == 1 ? "" : "s")}";
         output.WriteLine(errors.Count == 0
-            ? $"content ok: {scenes} scenes checked in {string.Join(", ", library.Roots.Select(r => r.Name))}"
-            : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in {scenes} scenes");
+            ? $"content ok: {what} checked in {string.Join(", ", library.Roots.Select(r => r.Name))}"
+            : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in {what}");
         return errors.Count == 0 ? 0 : 1;
     }
 

@@ -177,7 +177,7 @@ public sealed class ContentLibrary
         return new ContentLibrary(list);
     }
 
-    /// <summary>The checkout's <c>content/</c> folder: the first folder holding <c>content/scenes</c> above the program or the current directory.</summary>
+    /// <summary>The checkout's <c>content/</c> folder: the first <c>content</c> holding scenes (or templates, or items.yaml) above the program or the current directory.</summary>
     public static string? FindCheckoutContent() => FindCheckoutContent([AppContext.BaseDirectory, Directory.GetCurrentDirectory()]);
 
     internal static string? FindCheckoutContent(IEnumerable<string> starts)
@@ -187,7 +187,9 @@ public sealed class ContentLibrary
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+                // scenes/ normally; templates/ or items.yaml alone while a checkout has no scene yet
+                if (Directory.Exists(Path.Combine(candidate, "scenes")) || Directory.Exists(Path.Combine(candidate, "templates"))
+                    || File.Exists(Path.Combine(candidate, "items.yaml"))) return candidate;
             }
         }
         return null;

@@ -177,7 +177,7 @@ public class ContentCheckerTests
             var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.True(lines.Contains("scenes/E02.yaml:3: IrAEscena.escenaDestino: no scene 'E03' (scenes/E03.yaml) (did you mean 'E01'?)"), text);
             Assert.Contains("scenes/E02.yaml:5: unknown object key 'positon' (did you mean 'position'?)", lines);
-            Assert.Equal("2 errors in 2 scenes", lines[^1]);
+            Assert.Equal("2 errors in 2 scenes, 0 templates", lines[^1]);
         }
         finally
         {
