@@ -136,6 +136,12 @@ public static class ContentChecker
             output.WriteLine("check failed: content folders missing");
             return 1;
         }
+        return RunCheck(library, output, assemblies);
+    }
+
+    /// <summary>As <see cref="RunCheck(IReadOnlyList{string}, TextWriter, Assembly[])"/> over a library built by the caller.</summary>
+    public static int RunCheck(ContentLibrary library, TextWriter output, params Assembly[] assemblies)
+    {
         if (library.Roots.Count == 0)
         {
             output.WriteLine("no content folder: give --content DIR or run from a checkout");

@@ -167,12 +167,15 @@ public class ContentCheckerTests
             Directory.CreateDirectory(Path.Combine(dir, "scenes"));
             File.WriteAllText(Path.Combine(dir, "scenes", "E01.yaml"), "objects:\n  - name: A\n    components: [ { IrAEscena: { escenaDestino: E01 } } ]\n");
             var output = new StringWriter();
-            Assert.Equal(0, ContentChecker.RunCheck([dir], output, TestAssembly));
+            Assert.Equal(1, ContentChecker.RunCheck([Path.Combine(dir, "nada")], output, TestAssembly));
+            Assert.Contains("content folder does not exist", output.ToString());
+            output = new StringWriter();
+            Assert.Equal(0, ContentChecker.RunCheck(ContentLibrary.FromDirectories([dir], addCheckoutContent: false), output, TestAssembly));
             Assert.Contains("content ok", output.ToString());
 
             File.WriteAllText(Path.Combine(dir, "scenes", "E02.yaml"), "objects:\n  - name: A\n    components: [ { IrAEscena: { escenaDestino: E03 } } ]\n  - name: B\n    positon: [0, 0]\n");
             output = new StringWriter();
-            Assert.Equal(1, ContentChecker.RunCheck([dir], output, TestAssembly));
+            Assert.Equal(1, ContentChecker.RunCheck(ContentLibrary.FromDirectories([dir], addCheckoutContent: false), output, TestAssembly));
             var text = output.ToString();
             var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.True(lines.Contains("scenes/E02.yaml:3: IrAEscena.escenaDestino: no scene 'E03' (scenes/E03.yaml) (did you mean 'E01'?)"), text);
