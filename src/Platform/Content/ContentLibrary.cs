@@ -17,8 +17,8 @@ public interface IContentRoot
     IEnumerable<string> List(string directory, string extension);
 }
 
-/// <summary>A path from a content file that points outside its content root.</summary>
-internal sealed class PathRefusedException(string reason) : Exception(reason);
+/// <summary>A path (from a content file, a script or the command line) that would lead outside the content folders.</summary>
+public sealed class PathRefusedException(string reason) : Exception(reason);
 
 /// <summary>
 /// A content folder on disk. Every lookup walks the path one segment at a time, so a symlink anywhere on
@@ -237,6 +237,9 @@ public sealed class ContentLibrary
             if (r.Exists(rel)) return new ContentFile(r, rel);
         return null;
     }
+
+    /// <summary>Any content file by its relative path ("art/e01/cajon.svg"), first root first; null when none has it.</summary>
+    public ContentFile? FindFile(string relativePath) => Find(relativePath);
 
     internal static void CheckName(string name, string what)
     {
