@@ -188,4 +188,25 @@ public class PlantillaTests
             expect selected llave
             """);
     }
+
+    [Fact]
+    public void A_21st_item_in_the_template_gets_its_slot_and_can_be_selected_and_used()
+    {
+        var juego = Nuevo();
+        var ids = string.Join(", ", Enumerable.Range(0, 20).Select(i => i % 7));
+        Jugar(juego, $"""
+            store-set arregloItems [{ids}]
+            start SALA1
+            tap Llave
+            expect store arregloItems [{ids}, 7]
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21 art/items/llave.svg
+            select gema
+            expect selected gema
+            select llave
+            expect selected llave
+            tap Hueco
+            expect message "It fits"
+            expect store arregloItems [{ids}]
+            """);
+    }
 }

@@ -242,7 +242,10 @@ public sealed class inventario : Component, IInventoryView
 
     GameObject copiarCasilla(GameObject modelo, int numero)
     {
-        var nueva = CreateObject($"{modelo.name}+{numero}", modelo.transform.Parent);
+        // "Casilla20" is followed by "Casilla21", so play scripts and tools can name the new slots too
+        var raiz = modelo.name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+        var cifras = Math.Max(1, modelo.name.Length - raiz.Length);
+        var nueva = CreateObject(raiz + numero.ToString(new string('0', cifras), System.Globalization.CultureInfo.InvariantCulture), modelo.transform.Parent);
         nueva.tag = modelo.tag;
         if (modelo.GetComponent<RectTransform>() is { } r)
         {
