@@ -125,7 +125,7 @@ public class PlantillaTests
             expect message none
             expect inventory
             expect selected none
-            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla20 art/ui/slot.svg
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla20 art/ui/slot-empty.svg
             expect sprite CanvasInventario/BotonInventario art/ui/bar-open.svg
             expect field CanvasInventario/BotonInventario/Etiqueta CambioIdioma.TextoEspanol "Objetos"
             """);
@@ -217,6 +217,7 @@ public class PlantillaTests
             tap Llave
             expect store arregloItems [{ids}, 7]
             expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21 art/items/llave.svg
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim.svg
             select gema
             expect selected gema
             select llave
