@@ -135,7 +135,8 @@ public sealed class inventario : Component, IInventoryView
             var slot = casilla.GetComponent<imagenItem>();
             if (slot is not null) slot.item = null;
         }
-        for (int i = 0; i < items.Count; i++)
+        // a bar laid out without slots still keeps and saves its items; it just cannot show them
+        for (int i = 0; i < Math.Min(items.Count, imagenesItems.Length); i++)
         {
             var casilla = imagenesItems[i];
             casilla.enabled = true;
