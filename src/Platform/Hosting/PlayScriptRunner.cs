@@ -389,7 +389,19 @@ public sealed class PlayScriptRunner
         var slot = view.SlotOf(item) ?? throw new CommandFailed($"the bar shows no slot for '{key}'");
         // a slot scrolled out of the strip's view is dragged back into it first
         if (ScrollView.ScrollIntoView(slot)) Frame();
-        Tap(Reachable(slot, $"the slot of '{key}'"));
+        var at = Reachable(slot, $"the slot of '{key}'");
+        // the bar may be hidden or covered; say so here rather than leave a later expectation puzzling
+        var hit = game.Ui.HitTest(at);
+        if (hit is null || !(Within(hit, slot) || Within(slot, hit)))
+            throw new CommandFailed($"the slot of '{key}' does not take the tap ({(hit is null ? "nothing there takes taps" : $"'{hit.transform.Path}' is over it")})");
+        Tap(at);
+    }
+
+    static bool Within(GameObject o, GameObject ancestor)
+    {
+        for (var t = o.transform; t is not null; t = t.Parent)
+            if (t.gameObject == ancestor) return true;
+        return false;
     }
 
     Item CatalogItem(string key) =>

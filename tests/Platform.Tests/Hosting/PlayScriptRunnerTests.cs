@@ -338,6 +338,11 @@ public class PlayScriptRunnerTests
             "FAIL inline.play:5: tap Inventario/Panel/Vista/Tira/Hueco0: 'Inventario/Panel/Vista/Tira/Hueco0' is scrolled out of view of 'Inventario/Panel/Vista'",
         ], r.Failures);
         Assert.True(g.Objects.Find("Inventario/Panel/Vista")!.GetComponent<ScrollView>()!.horizontalNormalizedPosition > 0);
+
+        // a hidden bar takes no taps: select says so instead of tapping through it
+        Bar(g).gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        r = Run(g, "select llave\nexpect selected moneda");
+        Assert.Equal("FAIL inline.play:1: select llave: the slot of 'llave' does not take the tap (nothing there takes taps)", r.Failures.Single());
     }
 
     [Fact]
