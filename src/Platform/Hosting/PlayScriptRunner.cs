@@ -713,7 +713,7 @@ public sealed class PlayScriptRunner
         {
             if (current is null) throw new CommandFailed($"{string.Join('.', parts[..i])} is none");
             var t = current.GetType();
-            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
             if (t.GetField(parts[i], flags) is { } f) { current = f.GetValue(current); type = f.FieldType; }
             else if (t.GetProperty(parts[i], flags) is { GetMethod: not null } p && p.GetIndexParameters().Length == 0) { current = p.GetValue(current); type = p.PropertyType; }
             else

@@ -58,6 +58,7 @@ public sealed class Muestra : Component
     public List<int> orden = new() { 2, 0, 1 };
     public Muestra? otra;
     public int Doble => entero * 2;
+    public static string codigo = "4711"; // class-wide, as one of the game's codes is
 }
 
 public sealed class Sonar : Component

@@ -225,20 +225,21 @@ public class PlayScriptRunnerTests
             expect field Cuadro Muestra.Doble 6
             expect field Cuadro Muestra.objetivo.name "Hueco"
             expect field Cuadro SpriteRenderer.sortingOrder 0
+            expect field Cuadro Muestra.codigo "4711"
             expect field Cuadro Muestra.entero 4
             expect field Cuadro Muestra.marcado 1
             expect field Cuadro Muestra.enteros 3
             expect field Cuadro Muestro.entero 3
             expect field Cuadro Muestra.otra.entero 3
             """);
-        Assert.Equal((15, 5), (r.Passed, r.Failed));
+        Assert.Equal((16, 5), (r.Passed, r.Failed));
         Assert.Equal(
         [
-            "FAIL inline.play:16: expected Cuadro Muestra.entero = 4, saw 3",
-            "FAIL inline.play:17: expected Cuadro Muestra.marcado = 1, saw true",
-            "FAIL inline.play:18: expect field Cuadro Muestra.enteros 3: Muestra has no public field or property 'enteros' (did you mean 'entero'?)",
-            "FAIL inline.play:19: expect field Cuadro Muestro.entero 3: 'Cuadro' has no component Muestro (did you mean 'Muestra'?) (it has SpriteRenderer, Muestra)",
-            "FAIL inline.play:20: expect field Cuadro Muestra.otra.entero 3: Muestra.otra is none",
+            "FAIL inline.play:17: expected Cuadro Muestra.entero = 4, saw 3",
+            "FAIL inline.play:18: expected Cuadro Muestra.marcado = 1, saw true",
+            "FAIL inline.play:19: expect field Cuadro Muestra.enteros 3: Muestra has no public field or property 'enteros' (did you mean 'entero'?)",
+            "FAIL inline.play:20: expect field Cuadro Muestro.entero 3: 'Cuadro' has no component Muestro (did you mean 'Muestra'?) (it has SpriteRenderer, Muestra)",
+            "FAIL inline.play:21: expect field Cuadro Muestra.otra.entero 3: Muestra.otra is none",
         ], r.Failures);
     }
 
