@@ -250,8 +250,12 @@ public sealed class PlayScriptRunner
         for (int i = 0; i < n; i++) Frame();
     }
 
-    /// <summary>Whole frames of 1/60 s for a duration; 0.5 s is 30 frames.</summary>
-    public static int FramesFor(float seconds) => (int)Math.Round(seconds / FrameTime, MidpointRounding.AwayFromZero);
+    /// <summary>
+    /// Whole frames of 1/60 s for a duration, to the nearest frame (0.5 s is 30 frames); like a wait in
+    /// a sequence, a positive duration shorter than a frame lasts one frame.
+    /// </summary>
+    public static int FramesFor(float seconds) =>
+        seconds <= 0 ? 0 : Math.Max(1, (int)Math.Round(seconds / FrameTime, MidpointRounding.AwayFromZero));
 
     void Start(string scene)
     {

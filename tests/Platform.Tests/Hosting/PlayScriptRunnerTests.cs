@@ -92,7 +92,9 @@ public class PlayScriptRunnerTests
         Assert.Equal(37, p.frames);
         Passes(g, "wait 0.1");
         Assert.Equal(43, p.frames);
-        Assert.Equal(43 / 60.0, g.Clock.Now, 6);
+        Passes(g, "wait 0.001"); // shorter than a frame: one frame, as waits in sequences
+        Assert.Equal(44, p.frames);
+        Assert.Equal(44 / 60.0, g.Clock.Now, 6);
     }
 
     [Fact]
