@@ -63,8 +63,8 @@ public static class Fixtures
         return d;
     }
 
-    public static DesktopHost Host(Game game, string? cacheDir = null, DesktopScenes? scenes = null) =>
-        new(game, scenes, Folders, new RasterCache(cacheDir ?? TempDir()), _ => { }, dev: false, audio: false);
+    public static DesktopHost Host(Game game, string? cacheDir = null, DesktopScenes? scenes = null, List<string>? log = null) =>
+        new(game, scenes, Folders, new RasterCache(cacheDir ?? TempDir()), line => log?.Add(line), dev: false, audio: false);
 
     public static (byte r, byte g, byte b) Pixel(RasterImage shot, Vector2 at)
     {

@@ -27,7 +27,8 @@ public sealed class WindowTests(SharedWindow window)
     {
         window.Ensure();
         var game = FixtureScene.NewGame(Window.Size);
-        using var host = Host(game);
+        var log = new List<string>();
+        using var host = Host(game, log: log);
         host.Start(FixtureScene.Name);
         var file = Path.Combine(TempDir(), "fixture.png");
         host.ScreenshotNextFrame(file);
@@ -53,6 +54,66 @@ public sealed class WindowTests(SharedWindow window)
         // the UI panel: canvas (20..320, 20..170) at half scale, from the bottom-left corner
         AssertColour((0, 204, 0), Pixel(shot, new Vector2(85, SharedWindow.Height - 47)), where: "UI panel");
         Assert.Equal(9, host.World.DrawnSprites);
+
+        // each bad image is reported once, with its path, however often it is drawn
+        Shot(host);
+        Assert.Single(log, l => l.Contains("art/missing.svg") && l.Contains("not found"));
+        Assert.Single(log, l => l.Contains("art/broken.svg") && l.Contains("cannot be read"));
+    }
+
+    [DisplayFact]
+    public void Going_back_to_a_room_draws_from_memory_and_a_second_start_from_the_disk_cache()
+    {
+        window.Ensure();
+        var cache = TempDir();
+        var source = new CodeSceneSource().Add(FixtureScene.Name, FixtureScene.Build).Add("OTRA", g => FixtureScene.Sprite(g, "Solo", "art/red.svg", Vector2.One, Vector2.Zero, 0));
+        var game = new Game(new GameOptions { Scenes = source, ScreenSize = Window.Size });
+        using (var host = Host(game, cache))
+        {
+            host.Start(FixtureScene.Name);
+            host.Frame(1f / 60f);
+            int first = host.Textures.Rasterisations;
+            Assert.Equal(4, first); // wall, red, bar, chest
+            game.LoadScene("OTRA");
+            host.Frame(1f / 60f);
+            game.LoadScene(FixtureScene.Name);
+            host.Frame(1f / 60f);
+            Assert.Equal(first, host.Textures.Rasterisations);
+        }
+        var again = new Game(new GameOptions { Scenes = source, ScreenSize = Window.Size });
+        using (var host = Host(again, cache))
+        {
+            host.Start(FixtureScene.Name);
+            host.Frame(1f / 60f);
+            Assert.Equal(0, host.Textures.Rasterisations);
+            Assert.Equal(4, host.Textures.Disk.Hits);
+        }
+    }
+
+    [DisplayFact]
+    public void A_fade_to_a_missing_scene_or_a_broken_first_scene_shows_the_message_screen()
+    {
+        window.Ensure();
+        var scenes = new DesktopScenes(new CodeSceneSource().Add(FixtureScene.Name, FixtureScene.Build));
+        var game = new Game(new GameOptions { Scenes = scenes, ScreenSize = Window.Size });
+        using var host = Host(game, scenes: scenes);
+        host.Start(FixtureScene.Name);
+        game.Fade.To("NINGUNA", Color.Black, 4f);
+        for (int i = 0; i < 20; i++) host.Frame(1f / 60f);
+        Assert.Equal(DesktopScenes.MessageScene, game.Scenes.Current);
+        Assert.Equal("scene NINGUNA not found", game.Objects.Find("Canvas/Title")!.GetComponent<Text>()!.text);
+
+        var dir = TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "ROTA.yaml"), "scene: ROTA\nobjects:\n  - name: A\n    sprite: { image: art/red.svg, ordr: 2 }\n");
+        var options = LaunchOptions.Parse(["--content", dir, "--content", Root, "--store", ":memory:"]);
+        var setup = GameSetup.Create(options, options.Folders(), Window.Size, _ => { });
+        using var broken = Host(setup.Game, scenes: setup.Scenes);
+        broken.Start("ROTA");
+        broken.Frame(1f / 60f);
+        Assert.Equal(DesktopScenes.MessageScene, setup.Game.Scenes.Current);
+        var detail = setup.Game.Objects.Find("Canvas/Detail")!.GetComponent<Text>()!.text;
+        Assert.Contains("ROTA.yaml:4", detail);
     }
 
     [DisplayFact]
@@ -209,6 +270,18 @@ public sealed class WindowTests(SharedWindow window)
         host.Frame(1f / 60f);
         Assert.Equal("Cofre", Overlays.TappableAt(game, At(game, new Vector2(0, -4.5f)))?.name);
         Assert.Null(Overlays.TappableAt(game, At(game, FixtureScene.RedAt)));
+
+        // holding Tab outlines the chest's collider (3 x 2.2 around (0, -4.5)) in gold
+        var edge = At(game, new Vector2(0, -4.5f + 1.1f));
+        var before = Pixel(Shot(host), edge);
+        host.RevealHotspots = true;
+        var lit = Pixel(Shot(host), edge);
+        Assert.True(lit.r - before.r > 100 && lit.g - before.g > 70 && lit.b < lit.g - 40, $"gold outline on the chest's top edge: {before} -> {lit}");
+
+        // the development overlay outlines every collider in green, over the hotspots
+        host.Overlays.DevOverlay = true;
+        var dev = Pixel(Shot(host), edge);
+        Assert.True(dev.g > 200 && dev.r < 160, $"green collider outline: {dev}");
     }
 }
 

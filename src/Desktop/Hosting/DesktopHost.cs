@@ -159,12 +159,15 @@ public sealed class DesktopHost : IDisposable
 
     bool hotspots;
 
+    /// <summary>Shows the hotspot outlines as if Tab were held (tools and tests).</summary>
+    public bool RevealHotspots { get; set; }
+
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Window.ToggleFullscreen();
         if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
-        hotspots = Raylib.IsKeyDown(KeyboardKey.Tab);
+        hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab);
     }
 
     public void Draw()

@@ -101,7 +101,7 @@ public sealed class Overlays
 
     public void DrawHotspots(Game game, double time)
     {
-        float pulse = 0.65f + 0.35f * MathF.Sin((float)time * 6f);
+        float pulse = 0.8f + 0.2f * MathF.Sin((float)time * 6f);
         var cam = game.Camera;
         foreach (var c in game.Physics.Colliders)
         {
