@@ -74,18 +74,9 @@ public static class GameSetup
             // a script must never touch the player's own progress unless told where to play
             Store = options.Store ?? HeadlessHost.MemoryStore,
             OpenStore = p => SqliteProgressStore.Open(p).Store,
-            LoadContent = LoadContent,
         };
         if (options.Seed is { } seed) play.Seed = seed;
         if (options.Language is { } lang) play.Language = lang;
         return play;
-    }
-
-    static (ISceneSource, ItemCatalog) LoadContent(PlayOptions o)
-    {
-        var library = ContentLibrary.FromDirectories(o.ContentDirs, addCheckoutContent: false);
-        var loader = new SceneLoader(library, o.ComponentAssemblies.ToArray());
-        var catalog = ItemCatalogLoader.Load(library, loader.Assets);
-        return (loader, catalog);
     }
 }
