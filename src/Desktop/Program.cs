@@ -94,6 +94,8 @@ public static class Program
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
         Window.Open(w, h, folders: folders);
+        // screenshots keep the size asked for, so they look the same on every machine
+        if (options.Size is null && options.Screenshot is null && options.Frames is null) Window.FitToMonitor();
         try
         {
             var setup = GameSetup.Create(options, folders, Window.Size, Log);
@@ -116,8 +118,7 @@ public static class Program
                 return 0;
             }
 
-            while (!Window.ShouldClose && !host.Game.Device.QuitRequested)
-                host.Frame(Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
+            host.RunUntilClosed();
             return 0;
         }
         finally

@@ -261,6 +261,19 @@ public sealed class WindowTests(SharedWindow window)
     }
 
     [DisplayFact]
+    public void The_loop_ends_when_the_game_asks_to_quit()
+    {
+        window.Ensure();
+        var game = FixtureScene.NewGame(Window.Size);
+        using var host = Host(game);
+        host.Start(FixtureScene.Name);
+        var quit = game.Objects.Find("Cofre")!.AddComponent<QuitSoon>();
+        host.RunUntilClosed();
+        Assert.Equal(5, quit.frames);
+        Assert.True(game.Device.QuitRequested);
+    }
+
+    [DisplayFact]
     public void The_pointer_over_a_tap_reacting_object_finds_it_and_over_bare_wall_finds_nothing()
     {
         window.Ensure();
@@ -282,6 +295,16 @@ public sealed class WindowTests(SharedWindow window)
         host.Overlays.DevOverlay = true;
         var dev = Pixel(Shot(host), edge);
         Assert.True(dev.g > 200 && dev.r < 160, $"green collider outline: {dev}");
+    }
+}
+
+/// <summary>Asks the game to end after a few frames, as the back key on the title does.</summary>
+public sealed class QuitSoon : Component
+{
+    public int frames;
+    protected override void OnFrame()
+    {
+        if (++frames == 5) Device.Quit();
     }
 }
 

@@ -134,6 +134,13 @@ public sealed class DesktopHost : IDisposable
         LastFrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
+    /// <summary>The player's loop: frames of the real frame time (at most 0.1 s) until the game quits or the window closes.</summary>
+    public void RunUntilClosed()
+    {
+        while (!Window.ShouldClose && !game.Device.QuitRequested)
+            Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
+    }
+
     /// <summary>Steps the game; a missing or broken scene turns into the message screen, a failing component into a log line.</summary>
     public void Step(float dt)
     {

@@ -47,6 +47,19 @@ public static class Window
 
     public static void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    /// <summary>On a large monitor, opens up to a comfortable 16:9 size (about 80% of it), centred.</summary>
+    public static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        int h = (int)(mh * 0.8f), w = h * 16 / 9;
+        if (w > mw * 0.9f) { w = (int)(mw * 0.9f); h = w * 9 / 16; }
+        if (w <= Raylib.GetScreenWidth()) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
     /// <summary>Fullscreen as a borderless window at the desktop's size, so the monitor keeps its mode.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
