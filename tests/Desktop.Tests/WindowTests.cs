@@ -215,6 +215,15 @@ public sealed class WindowTests(SharedWindow window)
         int unknown = Raylib_cs.Raylib.GetGlyphIndex(font, '?');
         foreach (var ch in "ñÑ¿¡áéíóúüàèìòùçœŒâêîôû")
             Assert.True(Raylib_cs.Raylib.GetGlyphIndex(font, ch) != unknown, $"glyph for '{ch}'");
+
+        // a text names its font by a word of the file name; an unknown name falls back, said once
+        var log = new List<string>();
+        using var library = new FontLibrary([ttf!], log.Add);
+        Assert.Same(library.Default, library.Named("garamond"));
+        Assert.Same(library.Default, library.Named("EB-Garamond"));
+        Assert.Same(library.Default, library.Named("comic"));
+        library.Named("comic");
+        Assert.Single(log, l => l.Contains("'comic'"));
     }
 
     [DisplayFact]

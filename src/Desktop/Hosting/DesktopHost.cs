@@ -35,7 +35,7 @@ public sealed class DesktopHost : IDisposable
         this.folders = folders;
         this.log = log;
         Dev = dev;
-        Fonts = new FontStore(folders.FirstFont(), Log);
+        Fonts = new FontLibrary(folders.Fonts(), Log);
         Painter = new Painter(Fonts);
         Textures = new TextureStore(folders, cache, Log);
         World = new WorldRenderer(Textures, Painter);
@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopScenes? Scenes { get; set; }
     public bool Dev { get; }
-    public FontStore Fonts { get; }
+    public FontLibrary Fonts { get; }
     public Painter Painter { get; }
     public TextureStore Textures { get; }
     public WorldRenderer World { get; }

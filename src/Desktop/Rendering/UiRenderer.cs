@@ -149,7 +149,7 @@ public sealed class UiRenderer
     void DrawText(Canvas canvas, Text txt, Rectangle box, float alpha)
     {
         float px = txt.fontSize * canvas.ScaleFactor;
-        painter.Text(txt.text, px, box, txt.alignment, txt.wrap, txt.color, alpha);
+        painter.Text(txt.text, px, box, txt.alignment, txt.wrap, txt.color, alpha, txt.font);
     }
 
     void DrawSlider(Slider s, Rectangle box, float alpha)
