@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Loads the first scene, or the message screen when it cannot be loaded.</summary>
     public void Start(string sceneName)
     {
-        game.ScreenSize = Window.Size;
+        if (Window.Size is { X: >= 1, Y: >= 1 } size) game.ScreenSize = size;
         if (Scenes?.ContentError is { } broken)
         {
             ShowMessage("the game's content cannot be loaded", broken);
@@ -123,7 +123,9 @@ public sealed class DesktopHost : IDisposable
     public void Frame(float dt, bool step = true, bool guarded = true)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        game.ScreenSize = Window.Size;
+        // a minimised window has no size: the game keeps the last one rather than divide by zero
+        var size = Window.Size;
+        if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
         HandleWindowKeys();
         Input.Poll(game.Input, MouseDrivesPointer);
         if (step && guarded) Step(dt);
@@ -187,6 +189,8 @@ public sealed class DesktopHost : IDisposable
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
         World.DrawFade(game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
+        // a script's taps and fingers are shown, so someone watching sees what it does
+        if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
         if (Overlays.DevOverlay) Overlays.DrawDev(game, LastFrameSeconds, DesktopInput.Mouse);
         Painter.EndFrame();

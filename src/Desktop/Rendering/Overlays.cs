@@ -123,6 +123,16 @@ public sealed class Overlays
         }
     }
 
+    public void DrawTouches(InputState input)
+    {
+        foreach (var t in input.Touches)
+        {
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            painter.Circle(t.position, 22, PColor.White, 0.25f);
+            painter.Ring(t.position, 18, 22, PColor.White, 0.8f);
+        }
+    }
+
     public void DrawDev(Game game, float frameSeconds, Vector2 mouse)
     {
         smoothedFrame += (frameSeconds - smoothedFrame) * 0.1f;
