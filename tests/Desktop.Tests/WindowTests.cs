@@ -269,6 +269,67 @@ public sealed class WindowTests(SharedWindow window)
         AssertColour(Blue, Pixel(shot, At(game, new Vector2(4, 3), 0.8f)), where: "flipped, scaled bar: blue on the right");
     }
 
+    static GameObject Panel(Game game, Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color colour)
+    {
+        var o = new GameObject(game, name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.Place(at);
+        o.AddComponent<Image>().color = colour;
+        return o;
+    }
+
+    [DisplayFact]
+    public void Scroll_views_clip_and_shift_their_content_and_canvas_groups_fade_their_subtree()
+    {
+        window.Ensure();
+        ScrollView scroll = null!;
+        CanvasGroup group = null!;
+        var source = new CodeSceneSource().Add("UI", g =>
+        {
+            var cam = new GameObject(g, "Main Camera").AddComponent<Camera>();
+            cam.backgroundColor = Color.Black;
+            var canvas = new GameObject(g, "Canvas");
+            canvas.AddComponent<Canvas>();
+            // a 400-wide window on an 800-wide strip: red on its left half, blue on its right
+            var view = new GameObject(g, "Vista", canvas.transform);
+            var vrt = view.AddComponent<RectTransform>();
+            vrt.sizeDelta = new Vector2(400, 200);
+            vrt.Place(Vector2.Zero);
+            scroll = view.AddComponent<ScrollView>();
+            var strip = new GameObject(g, "Tira", view.transform);
+            var srt = strip.AddComponent<RectTransform>();
+            srt.anchorMin = srt.anchorMax = new Vector2(0, 0.5f);
+            srt.sizeDelta = new Vector2(800, 200);
+            srt.Place(new Vector2(400, 0));
+            scroll.content = strip;
+            Panel(g, strip.transform, "Rojo", new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(400, 200), Color.Red);
+            Panel(g, strip.transform, "Azul", new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(400, 200), new Color(0, 0, 1));
+            var faded = Panel(g, canvas.transform, "Velo", new Vector2(0, 1), new Vector2(150, -150), new Vector2(200, 200), Color.White);
+            group = faded.AddComponent<CanvasGroup>();
+            group.alpha = 0.5f;
+        });
+        var game = new Game(new GameOptions { Scenes = source, ScreenSize = Window.Size });
+        using var host = Host(game);
+        host.Start("UI");
+        // canvas centre is screen centre; half scale: the view spans 100 px each side of it
+        var centre = new Vector2(SharedWindow.Width / 2f, SharedWindow.Height / 2f);
+        var shot = Shot(host);
+        AssertColour(Red, Pixel(shot, centre), where: "scrolled to the start");
+        AssertColour((0, 0, 0), Pixel(shot, centre + new Vector2(150, 0)), where: "strip clipped right of the view");
+        AssertColour((128, 128, 128), Pixel(shot, new Vector2(75, 75)), tolerance: 3, where: "white at half group alpha");
+
+        scroll.horizontalNormalizedPosition = 1;
+        group.alpha = 0;
+        shot = Shot(host);
+        shot = Shot(host);
+        AssertColour(Blue, Pixel(shot, centre), where: "scrolled to the end");
+        AssertColour((0, 0, 0), Pixel(shot, centre - new Vector2(150, 0)), where: "strip clipped left of the view");
+        AssertColour((0, 0, 0), Pixel(shot, new Vector2(75, 75)), where: "group at alpha 0");
+        Assert.Equal("Azul", game.Ui.HitTest(centre)?.name);
+    }
+
     [DisplayFact]
     public void The_loop_ends_when_the_game_asks_to_quit()
     {
