@@ -128,6 +128,7 @@ public sealed class DesktopHost : IDisposable
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
         HandleWindowKeys();
         Input.Poll(game.Input, MouseDrivesPointer);
+        if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
         Audio.Update(game);
@@ -167,6 +168,20 @@ public sealed class DesktopHost : IDisposable
     }
 
     bool hotspots;
+
+    /// <summary>The mouse wheel scrolls the scroll view under the pointer (the inventory strip), a tenth a notch.</summary>
+    void WheelScroll()
+    {
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel == 0) return;
+        for (var t = game.Ui.HitTest(DesktopInput.Mouse)?.transform; t is not null; t = t.Parent)
+        {
+            if (t.gameObject.GetComponent<ScrollView>() is not { enabled: true } sv) continue;
+            if (sv.horizontal) sv.horizontalNormalizedPosition = Math.Clamp(sv.horizontalNormalizedPosition - wheel * 0.1f, 0, 1);
+            else if (sv.vertical) sv.verticalNormalizedPosition = Math.Clamp(sv.verticalNormalizedPosition + wheel * 0.1f, 0, 1);
+            return;
+        }
+    }
 
     /// <summary>Shows the hotspot outlines as if Tab were held (tools and tests).</summary>
     public bool RevealHotspots { get; set; }
