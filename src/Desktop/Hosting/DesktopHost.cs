@@ -72,7 +72,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
     public bool MouseDrivesPointer { get; set; } = true;
 
-    public float LastFrameSeconds { get; private set; }
+    /// <summary>The last frame's own work (input, step, sound, drawing), without the wait for the screen.</summary>
+    public float LastWorkSeconds { get; private set; }
 
     void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
 
@@ -122,7 +123,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Frame(float dt, bool step = true, bool guarded = true)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // a minimised window has no size: the game keeps the last one rather than divide by zero
         var size = Window.Size;
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
@@ -134,8 +135,9 @@ public sealed class DesktopHost : IDisposable
         Audio.Update(game);
         if (MouseDrivesPointer) Overlays.UpdateCursor(game, DesktopInput.Mouse, Raylib.IsWindowFocused());
         Draw();
-        LastFrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
+
+    long frameStart;
 
     /// <summary>The player's loop: frames of the real frame time (at most 0.1 s) until the game quits or the window closes.</summary>
     public void RunUntilClosed()
@@ -207,13 +209,14 @@ public sealed class DesktopHost : IDisposable
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
-        if (Overlays.DevOverlay) Overlays.DrawDev(game, LastFrameSeconds, DesktopInput.Mouse);
+        if (Overlays.DevOverlay) Overlays.DrawDev(game, Raylib.GetFrameTime(), LastWorkSeconds, DesktopInput.Mouse);
         Painter.EndFrame();
         if (captureWanted || captureFile is not null)
         {
             Rlgl.DrawRenderBatchActive();
             Capture();
         }
+        if (frameStart != 0) LastWorkSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
         Raylib.EndDrawing();
     }
 

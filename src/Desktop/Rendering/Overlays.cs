@@ -133,9 +133,12 @@ public sealed class Overlays
         }
     }
 
-    public void DrawDev(Game game, float frameSeconds, Vector2 mouse)
+    float smoothedWork;
+
+    public void DrawDev(Game game, float frameSeconds, float workSeconds, Vector2 mouse)
     {
         smoothedFrame += (frameSeconds - smoothedFrame) * 0.1f;
+        smoothedWork += (workSeconds - smoothedWork) * 0.1f;
         var cam = game.Camera;
         foreach (var c in game.Physics.Colliders)
         {
@@ -156,7 +159,7 @@ public sealed class Overlays
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            string.Format(inv, "frame {0:0.00} ms ({1:0} fps)", smoothedFrame * 1000, 1 / Math.Max(smoothedFrame, 1e-4f)),
+            string.Format(inv, "frame {0:0.00} ms ({1:0} fps), own work {2:0.00} ms", smoothedFrame * 1000, 1 / Math.Max(smoothedFrame, 1e-4f), smoothedWork * 1000),
             "scene " + (game.Scenes.Current.Length == 0 ? "-" : game.Scenes.Current),
             string.Format(inv, "pointer {0:0},{1:0} px  world {2:0.00},{3:0.00}", mouse.X, mouse.Y, world.X, world.Y),
             "under pointer: " + target,
