@@ -56,9 +56,17 @@ public static class Fixtures
     /// <summary>The fixture art first, then the checkout's content (for its font).</summary>
     public static ContentFolders Folders => new(new[] { Root, ContentFolders.FindCheckoutContent() }.OfType<string>());
 
+    static readonly string tempRoot = Path.Combine(Path.GetTempPath(), "portcullis-desktop-tests-" + Environment.ProcessId);
+
+    static Fixtures() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try { Directory.Delete(tempRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    };
+
+    /// <summary>A fresh folder, removed with the others when the test run ends.</summary>
     public static string TempDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "portcullis-desktop-tests", Guid.NewGuid().ToString("N"));
+        var d = Path.Combine(tempRoot, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }
