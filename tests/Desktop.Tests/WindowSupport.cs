@@ -12,7 +12,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!Window.DisplayAvailable) Skip = "no display (DISPLAY is empty): run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
+        if (!Window.DisplayAvailable) Skip = "no display (DISPLAY is empty or does not open): run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
     }
 }
 

@@ -73,8 +73,34 @@ public static class Window
     }
 
     /// <summary>Is there a display to open a window on?</summary>
-    public static bool DisplayAvailable =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool DisplayAvailable
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+            return X11DisplayOpens();
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    // raylib crashes rather than fail when DISPLAY names a server that is not there: ask X first
+    static bool X11DisplayOpens()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { return true; }
+        catch (EntryPointNotFoundException) { return true; }
+    }
 }
