@@ -80,9 +80,12 @@ public static class Window
             if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-            return X11DisplayOpens();
+            return x11Opens.Value;
         }
     }
+
+    // asked once: Xlib is not safe to call from several threads at the same time
+    static readonly Lazy<bool> x11Opens = new(X11DisplayOpens, LazyThreadSafetyMode.ExecutionAndPublication);
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);
