@@ -32,22 +32,57 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
     static MemoryContentRoot StandIn()
     {
         var root = new MemoryContentRoot { Name = "monkey" };
-        root.Add($"scenes/{Stand}.yaml", $"""
-            scene: {Stand}
+        root.Add($"scenes/{Stand}.yaml", $$"""
+            scene: {{Stand}}
             include: [room-ui]
             objects:
-              - name: Cofre
-                position: [-3, 0]
-                collider: {"{"} box: [2, 2] {"}"}
+              - name: Llave
+                position: [-4, 2]
+                sprite: { image: art/ui/slot-empty.svg }
+                collider: { box: [1, 1] }
+                components:
+                  - tomarItem: { item: llave, llaveSalvado: llaveTomada }
+              - name: Gema
+                position: [5, -2]
+                sprite: { image: art/ui/slot-empty.svg }
+                collider: { box: [1, 1] }
+                components:
+                  - tomarItem: { item: gema, llaveSalvado: gemaTomada }
+              - name: Pieza
+                active: false
+                position: [3, 0]
+                sprite: { image: art/ui/slot-empty.svg }
+              - name: Hueco
+                position: [3, 0]
+                sprite: { image: art/ui/slot-empty.svg }
+                collider: { box: [1.5, 1.5] }
+                components:
+                  - ColocarItem:
+                      itemNecesario: llave
+                      llaveSalvado: huecoResuelto
+                      mensajeNoResueltoEN: "Something goes here"
+                      mensajeNoResueltoES: "Aquí va algo"
+                      mensajeResueltoEN: "It fits"
+                      alternativoEN: "Not that"
+                  - colocarGenerico: { llaveSalvado: huecoResuelto, objetos: [Pieza] }
+              - name: Cartel
+                position: [0, 3]
+                sprite: { image: art/ui/slot-empty.svg }
+                collider: { box: [1, 1] }
+                components:
+                  - Mensaje: { mensajeEN: "An old sign", mensajeES: "Un cartel viejo", mensajeIT: "Un vecchio cartello", mensajeFR: "Un vieux panneau" }
               - name: Puerta
-                position: [5, 1]
-                collider: {"{"} circle: 1.5 {"}"}
+                position: [-1, -1]
+                sprite: { image: art/ui/slot-empty.svg }
+                collider: { box: [2, 3] }
+                components:
+                  - puertaCerrada: { itemNecesario: gema, llaveSalvado: puertaAbierta, mensajeAbiertoEN: "Open" }
               - name: Suelo
                 position: [0, -6]
-                collider: {"{"} box: [30, 1] {"}"}
+                collider: { box: [30, 1] }
             """);
-        if (!File.Exists(Path.Combine(RealContent.Folder, "items.yaml")))
         {
+            // its own catalogue, so the keys above mean the same whatever the game's catalogue holds
             var items = string.Concat(new[] { "llave", "gema", "vela", "cuerda" }.Select(k =>
                 $"- {{ key: {k}, sprite: art/ui/slot-empty.svg, nombreES: {k}, nombreEN: {k}, nombreIT: {k}, nombreFR: {k} }}\n"));
             root.Add("items.yaml", items);

@@ -19,6 +19,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
     {
         var data = new TheoryData<string>();
         foreach (var f in RealContent.Files()) data.Add(f);
+        if (File.Exists(Path.Combine(RealContent.Folder, "items.yaml"))) data.Add("items.yaml");
         return data;
     }
 
@@ -27,9 +28,13 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
     {
         var root = new MemoryContentRoot { Name = "mutated" }.Add(file, bytes);
         if (file.StartsWith("scenes/", StringComparison.Ordinal)) return (Path.GetFileNameWithoutExtension(file), root);
-        root.Add($"scenes/{Host}.yaml", $"scene: {Host}\ninclude: [{Path.GetFileNameWithoutExtension(file)}]\nobjects: []\n");
+        root.Add($"scenes/{Host}.yaml", HostScene(file));
         return (Host, root);
     }
+
+    static string HostScene(string file) => file.StartsWith("templates/", StringComparison.Ordinal)
+        ? $"scene: {Host}\ninclude: [{Path.GetFileNameWithoutExtension(file)}]\nobjects: []\n"
+        : $"scene: {Host}\nobjects: []\n";
 
     /// <summary>Records what the loader itself threw, as apart from game code run after the build.</summary>
     sealed class Watched(ISceneSource inner) : ISceneSource
@@ -52,6 +57,13 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         var task = Task.Run(() =>
         {
             ProcessState.Reset();
+            if (file == "items.yaml")
+            {
+                // the catalogue is read once, when the game is made
+                try { ItemCatalogLoader.Load(loader.Library, loader.Assets); return null; }
+                catch (ContentException e) { return Named(e); }
+                catch (Exception e) { return $"the catalogue loader threw {e.GetType().Name}: {e.Message}"; }
+            }
             var game = new Platform.Game(new GameOptions { Scenes = loader });
             var watched = new Watched(loader);
             game.Scenes.Source = watched;
@@ -62,8 +74,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
             }
             catch (ContentException e)
             {
-                var bad = e.Errors.FirstOrDefault(err => err.File.Length == 0 || (err.Line <= 0 && !err.Message.Contains("larger than", StringComparison.Ordinal)));
-                return bad is null && e.Errors.Count > 0 ? null : $"content error without file and line: {bad?.ToString() ?? "(no errors listed)"}";
+                return Named(e);
             }
             catch (Exception e) when (watched.Thrown == e)
             {
@@ -77,6 +88,13 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         });
         if (!task.Wait(Generous)) return $"no answer after {Generous.TotalSeconds} s";
         return task.Result;
+    }
+
+    /// <summary>Null when every error names a file and a line (a file too large to read is named without one).</summary>
+    static string? Named(ContentException e)
+    {
+        var bad = e.Errors.FirstOrDefault(err => err.File.Length == 0 || (err.Line <= 0 && !err.Message.Contains("larger than", StringComparison.Ordinal)));
+        return bad is null && e.Errors.Count > 0 ? null : $"content error without file and line: {bad?.ToString() ?? "(no errors listed)"}";
     }
 
     [Theory]
@@ -117,7 +135,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
                 Directory.CreateDirectory(Path.Combine(dir, "scenes"));
                 Directory.CreateDirectory(Path.Combine(dir, "templates"));
                 File.WriteAllBytes(Path.Combine(dir, file), m.Bytes);
-                if (scene == Host) File.WriteAllText(Path.Combine(dir, "scenes", Host + ".yaml"), $"scene: {Host}\ninclude: [{Path.GetFileNameWithoutExtension(file)}]\nobjects: []\n");
+                if (scene == Host) File.WriteAllText(Path.Combine(dir, "scenes", Host + ".yaml"), HostScene(file));
                 var text = new StringWriter();
                 if (Check(dir, text) is { } broke) { failures.Add($"{m.What}: {broke}"); continue; }
                 // a copy the loader refuses must be listed by the check under its own name
@@ -146,6 +164,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         var loader = new SceneLoader(new ContentLibrary(root, RealContent.Root), GameAssembly.Value);
         try
         {
+            if (file == "items.yaml") { ItemCatalogLoader.Load(loader.Library, loader.Assets); return true; }
             ProcessState.Reset();
             new Platform.Game(new GameOptions { Scenes = loader }).Scenes.LoadNow(scene);
             return true;
