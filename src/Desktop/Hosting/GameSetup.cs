@@ -50,7 +50,9 @@ public static class GameSetup
         });
         game.Input.DevelopmentKeys = options.Dev;
         game.Log += log;
-        // told once: on the game's log here, and over the first screen by the window (Overlays.Notice)
+        // told once: on the game's log here, and over the first screen by the window (Overlays.Notice);
+        // kept on the game for a title screen that shows it itself
+        game.StoreNotice = notice;
         if (notice is not null) game.Write(notice);
         return new Setup(game, scenes, notice, store as IDisposable);
     }

@@ -106,6 +106,7 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.NotNull(notice);
         var aside = Assert.Single(Directory.GetFiles(dir, "progress.db.damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         Assert.Contains(aside, notice);
+        Assert.Equal(notice, first.Setup.Game.StoreNotice);
         Assert.Single(first.Log, l => l.Contains(aside, StringComparison.Ordinal));
         Assert.Equal(bad, File.ReadAllBytes(aside));
 
@@ -118,6 +119,7 @@ public sealed class DamagedStoreTests : IDisposable
         // the next start finds a good file: nothing to tell, the progress is there, the copy still untouched
         var second = StartGame();
         Assert.Null(second.Setup.StoreNotice);
+        Assert.Null(second.Setup.Game.StoreNotice);
         Assert.Equal("E01HABITACION", second.Setup.Game.Store.LoadString("escenaActual"));
         Assert.Equal(new[] { 3, 1, 3 }, second.Setup.Game.Store.LoadIntList("arregloItems"));
         Assert.Single(Directory.GetFiles(dir, "progress.db.damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
