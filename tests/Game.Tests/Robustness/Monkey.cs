@@ -43,6 +43,9 @@ public sealed class Monkey
 
     public int Actions => actions.Count;
 
+    /// <summary>Rooms play tried to reach that are missing or broken (the content check's business).</summary>
+    public List<string> ContentFaults { get; } = new();
+
     /// <summary>Plays for <paramref name="seconds"/> of game time; throws <see cref="MonkeyFailure"/> on the first broken rule.</summary>
     public void Play(float seconds)
     {
@@ -162,6 +165,15 @@ public sealed class Monkey
         try
         {
             game.Step(Frame);
+        }
+        catch (Exception e) when (e is SceneNotFoundException or ContentException && game.Scenes.Current == scene)
+        {
+            // a way out into a room that is missing or broken: the window shows its message screen and the
+            // content check names it; here the monkey notes it and goes back to the room under test
+            var note = $"{scene}: leaving for another room failed: {e.Message}";
+            if (!ContentFaults.Contains(note)) ContentFaults.Add(note);
+            actions.Add("(back after a failed scene load)");
+            game.Scenes.LoadNow(scene);
         }
         catch (Exception e)
         {
