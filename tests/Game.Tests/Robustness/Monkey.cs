@@ -64,7 +64,7 @@ public sealed class Monkey
 
     void Act()
     {
-        switch (rnd.Next(20))
+        switch (rnd.Next(22))
         {
             case < 6: Tap(Target(), 1); break;
             case < 8: Tap(RandomPoint(), 1); break;
@@ -78,6 +78,7 @@ public sealed class Monkey
                 break;
             }
             case < 17: TwoFingers(); break;
+            case < 19: UseItem(); break;
             default:
             {
                 int n = rnd.Next(1, 90);
@@ -125,6 +126,30 @@ public sealed class Monkey
         for (int i = 1; i <= frames; i++) { game.Input.SetPointer(Vector2.Lerp(from.at, to.at, i / (float)frames), true); Step(); }
         game.Input.SetPointer(to.at, false);
         Step();
+    }
+
+    /// <summary>As a player uses an item: open the bar if closed, tap the item's slot, tap something in the room.</summary>
+    void UseItem()
+    {
+        var bar = game.Objects.FindObjectOfType<IInventoryView>();
+        if (bar is null || bar.Carried.Count == 0) { Tap(Target(), 1); return; }
+        var item = bar.Carried[rnd.Next(bar.Carried.Count)];
+        if (!bar.IsOpen && bar.OpenCloseButton is { } button && button.activeInHierarchy)
+        {
+            Tap((where.ScreenPointOf(button), "the bar's button"), 1);
+            for (int i = 0; i < 40; i++) Step();
+        }
+        if (bar.SlotOf(item) is { } slot && slot.activeInHierarchy)
+        {
+            ScrollView.ScrollIntoView(slot);
+            Tap((where.ScreenPointOf(slot), $"the slot of {item.key}"), 1);
+        }
+        var targets = game.Objects.All.Where(o => !o.IsDestroyed && o.activeInHierarchy && o.GetComponent<Collider>() is { enabled: true }).ToList();
+        if (targets.Count > 0)
+        {
+            var t = targets[rnd.Next(targets.Count)];
+            Tap((where.ScreenPointOf(t), t.transform.Path), 1);
+        }
     }
 
     void TwoFingers()

@@ -103,9 +103,9 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         var loader = new SceneLoader(library, GameAssembly.Value);
         ProcessState.Reset();
         var game = loader.CreateGame(new GameOptions { Store = opening.Store, Seed = seed, SystemLanguage = seed % 2 == 0 ? "es-ES" : "en-GB" });
-        // half the runs come into the room with things in the bar
+        // most runs come into the room carrying the items its file names, so item use gets tried
         if (seed % 3 != 0 && game.Catalog.Items.Count > 0)
-            game.Store.Save("arregloItems", Enumerable.Range(0, Math.Min(4, game.Catalog.Items.Count)).ToArray());
+            game.Store.Save("arregloItems", ItemsNamedIn(scene, game.Catalog).ToArray());
 
         var monkey = new Monkey(game, scene, seed);
         try
@@ -120,6 +120,15 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
             output.WriteLine($"{scene}: {seconds} s of play, seed {seed}, {monkey.Actions} actions, {expected.Count} keys saved, bar compared with its key on {monkey.InventoryChecks} frames");
             Assert.Null(Monkey.StoreStillValid(db, expected));
         }
+    }
+
+    static List<int> ItemsNamedIn(string scene, ItemCatalog catalog)
+    {
+        var file = Path.Combine(RealContent.Folder, "scenes", scene + ".yaml");
+        var text = File.Exists(file) ? File.ReadAllText(file) : "llave gema";
+        var words = System.Text.RegularExpressions.Regex.Split(text, @"[^\w]+").ToHashSet(StringComparer.Ordinal);
+        var ids = catalog.Items.Where(i => words.Contains(i.key)).Select(i => i.id).Take(12).ToList();
+        return ids.Count > 0 ? ids : [0];
     }
 
     static int StableHash(string s)
