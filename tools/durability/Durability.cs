@@ -33,6 +33,7 @@ public static class Durability
 
         // the whole script once: how long its play lasts, and that it plays at all against a file
         var calibration = Path.Combine(dir, "full");
+        TimeSpan play;
         Directory.CreateDirectory(calibration);
         using (var full = Start(script, Path.Combine(calibration, "progress.db"), seed, content, Path.Combine(calibration, "child.err")))
         {
@@ -43,14 +44,20 @@ public static class Durability
                 return 2;
             }
             var code = full.WaitForExit(ChildTimeout);
-            var play = full.Started.Elapsed - full.ReadyAt!.Value;
+            play = full.Started.Elapsed - full.ReadyAt!.Value;
             var done = full.Lines.LastOrDefault(l => l.StartsWith("done ", StringComparison.Ordinal)) ?? "no end";
             var check = CheckStore(Path.Combine(calibration, "progress.db"), full.Lines);
             output.WriteLine($"full run: {play.TotalSeconds:0.00} s of play, {check.SavesReported} saves, {done} (exit {code?.ToString(Inv) ?? "timeout"}), " +
                              $"store {(check.Lost.Count + check.Corrupt.Count == 0 ? "ok" : "NOT ok: " + string.Join("; ", check.Lost.Concat(check.Corrupt)))}");
             if (check.Lost.Count + check.Corrupt.Count > 0) return 1;
-            return Kills(runs, seed, script, content, dir, play, output);
         }
+        var result = Kills(runs, seed, script, content, dir, play, output);
+        // the files of a failed run are kept to look at; a folder of our own is removed when all went well
+        if (result == 0 && workDir is null)
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        return result;
     }
 
     static string? DefaultScript(IReadOnlyList<string> content)
@@ -74,7 +81,8 @@ public static class Durability
     {
         var rnd = new Random(seed);
         int kills = 0, saves = 0, keys = 0, lost = 0, corrupt = 0, resumeFailures = 0;
-        for (int run = 1; run <= runs; run++)
+        // a run that ends before its kill is checked all the same and another one is started, up to three times as many
+        for (int run = 1; kills < runs && run <= runs * 3; run++)
         {
             var runDir = Path.Combine(dir, "run" + run.ToString(Inv));
             Directory.CreateDirectory(runDir);
