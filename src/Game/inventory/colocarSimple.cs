@@ -1,0 +1,20 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>Shows one object once an item was placed; a stored false hides it even if the scene shows it.</summary>
+public sealed class colocarSimple : Component
+{
+    public GameObject objeto = null!;
+    [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the taker, placer or door it follows
+    public bool colocado;
+
+    protected override void OnSceneStart()
+    {
+        if (!Store.Has(llaveSalvado)) return;
+        colocado = Store.LoadBool(llaveSalvado);
+        objeto.SetActive(colocado);
+    }
+
+    public void Colocar() => objeto.SetActive(true);
+}
