@@ -1,0 +1,26 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>An open page of the notebook: a tap closes it and shows its thumbnail again.</summary>
+public sealed class cerrarPista : Component
+{
+    public GameObject? origen;
+    public GameObject? adicional;
+    public AudioSource? sonido;
+    public SpriteRenderer? imagen;
+
+    protected override void OnSceneStart()
+    {
+        sonido = origen?.GetComponent<AudioSource>();
+        imagen = origen?.GetComponent<SpriteRenderer>();
+    }
+
+    protected override void OnTap()
+    {
+        sonido?.Play();
+        gameObject.SetActive(false);
+        if (imagen is not null) imagen.enabled = true;
+        adicional?.SetActive(false);
+    }
+}

@@ -1,0 +1,35 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>The back button of the menu screens: to the saved room, or to the main menu when there is none.</summary>
+public sealed class salirMenu : Component
+{
+    public string destino = "";
+    public inventario? inv;
+
+    protected override void OnSceneStart()
+    {
+        inv = Find("Inventario")?.GetComponent<inventario>();
+        if (Store.Has(Llaves.escenaActual))
+        {
+            Game.Write($"salirMenu: destino was '{destino}'");
+            destino = Store.LoadString(Llaves.escenaActual);
+        }
+    }
+
+    protected override void OnTap() => regresar();
+
+    public void regresar()
+    {
+        if (Store.Has(Llaves.escenaActual))
+        {
+            inv?.mostrarInventario();
+            Fade.To(destino, Color.Black, 2f);
+        }
+        else
+        {
+            Fade.To("EMENU", Color.Black, 2f);
+        }
+    }
+}
