@@ -6,6 +6,7 @@ namespace Portcullis.Game;
 /// A hotspot that travels on a double tap (two taps within about 0.5 s). The centre variant acts only
 /// once the great hall "E200DISTRIBUIDOR" has been visited, and then shows the inventory bar again.
 /// </summary>
+[SaveKey(dobleTap.Distribuidor, SaveKeyUse.Read)]
 public sealed class dobleTap : Component
 {
     public const string Distribuidor = "E200DISTRIBUIDOR";

@@ -10,10 +10,13 @@ public sealed class cerrarPista : Component
     public AudioSource? sonido;
     public SpriteRenderer? imagen;
 
+    Image? imagenUI;
+
     protected override void OnSceneStart()
     {
         sonido = origen?.GetComponent<AudioSource>();
         imagen = origen?.GetComponent<SpriteRenderer>();
+        imagenUI = origen?.GetComponent<Image>();
     }
 
     protected override void OnTap()
@@ -21,6 +24,7 @@ public sealed class cerrarPista : Component
         sonido?.Play();
         gameObject.SetActive(false);
         if (imagen is not null) imagen.enabled = true;
+        if (imagenUI is not null) imagenUI.enabled = true;
         adicional?.SetActive(false);
     }
 }

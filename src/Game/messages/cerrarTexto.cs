@@ -3,6 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>The opening text panel: shown once per game, gone for good after one tap.</summary>
+[SaveKey(Llaves.mensajeMostrado, SaveKeyUse.ReadWrite)]
 public sealed class cerrarTexto : Component
 {
     public bool mostrado;

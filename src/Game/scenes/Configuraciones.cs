@@ -6,6 +6,7 @@ namespace Portcullis.Game;
 /// The settings screen: two pop-up panels (language, erase confirmation), the erase of the saved game and
 /// the language buttons, which reload the screen so its texts are chosen again in the new language.
 /// </summary>
+[SaveKey(Llaves.IdiomaActual, SaveKeyUse.Write)]
 public sealed class Configuraciones : Component
 {
     public GameObject? panelReiniciar;

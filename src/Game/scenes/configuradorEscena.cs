@@ -6,6 +6,9 @@ namespace Portcullis.Game;
 /// One per scene: applies the saved sound volume, remembers the room to continue in, marks the scene as
 /// visited and fits the camera to the screen's shape.
 /// </summary>
+[SaveKey(Llaves.vSonido, SaveKeyUse.Read)]
+[SaveKey(Llaves.escenaActual, SaveKeyUse.Write)]
+[SaveKey(SaveKeyAttribute.OwnScene, SaveKeyUse.Write)]
 public sealed class configuradorEscena : Component
 {
     public bool pantallaGuardable = true;

@@ -8,7 +8,8 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class gestorMapa : Component
 {
-    public string llaveSalvado = "";
+    // the visited flag the scene configurator saves under the room's scene name
+    [SaveKey(SaveKeyUse.Read), SceneName] public string llaveSalvado = "";
     public Sprite? escena;
     public SpriteRenderer? tile;
     public bool activado;

@@ -6,6 +6,7 @@ namespace Portcullis.Game;
 /// The title screen's full-screen tap target. It settles the language before any other screen needs it,
 /// pulses its prompt and, on a tap, fades to the main menu.
 /// </summary>
+[SaveKey(Llaves.IdiomaActual, SaveKeyUse.ReadWrite)]
 public sealed class menuInicio : Component
 {
     public Text texto = null!;
@@ -23,6 +24,9 @@ public sealed class menuInicio : Component
         texto.color = texto.color.WithAlpha(GameClock.PingPong(Time.time, 1f));
     }
 
-    // a second tap while the fade runs is ignored by the fade itself
-    protected override void OnTap() => Fade.To("EMENU", Color.Black, 0.5f);
+    // a second tap while the fade runs is ignored by the fade itself; the click sounds for the first only
+    protected override void OnTap()
+    {
+        if (Fade.To("EMENU", Color.Black, 0.5f)) GetComponent<AudioSource>()?.Play();
+    }
 }

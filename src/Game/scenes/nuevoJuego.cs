@@ -6,9 +6,11 @@ namespace Portcullis.Game;
 /// The main menu's first button: a new game in the first room, or the saved room when there is one.
 /// Its picture carries the text, in a Spanish and an English version.
 /// </summary>
+[SaveKey(Llaves.IdiomaActual, SaveKeyUse.ReadWrite)]
+[SaveKey(Llaves.escenaActual, SaveKeyUse.Read)]
 public sealed class nuevoJuego : Component
 {
-    public string destino = "";
+    [SceneName(false)] public string destino = "";   // set on scene start
     public Sprite? botonContinuarEN;
     public Sprite? botonContinuarES;
     public Sprite? botonNuevoEN;

@@ -3,9 +3,10 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>The back button of the menu screens: to the saved room, or to the main menu when there is none.</summary>
+[SaveKey(Llaves.escenaActual, SaveKeyUse.Read)]
 public sealed class salirMenu : Component
 {
-    public string destino = "";
+    [SceneName(false)] public string destino = "";   // set on scene start
     public inventario? inv;
 
     protected override void OnSceneStart()

@@ -3,6 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>Hides the coins lying in the kitchen once they were taken.</summary>
+[SaveKey(Llaves.monedasTomadas, SaveKeyUse.Read)]
 public sealed class sceneManager : Component
 {
     public bool monedasTomadas;

@@ -3,6 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>The sound-volume slider of the settings: the global volume of every sound, saved as "vSonido".</summary>
+[SaveKey(Llaves.vSonido, SaveKeyUse.ReadWrite)]
 public sealed class sonidoGeneral : Component
 {
     public float volumenGeneral = 1f;
