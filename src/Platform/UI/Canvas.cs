@@ -160,4 +160,20 @@ public sealed class ScrollView : Component
     public bool vertical;
     public float horizontalNormalizedPosition;
     public float verticalNormalizedPosition = 1f;
+
+    /// <summary>
+    /// How far the content is shifted for the scroll position: 0 shows its start (left, top), 1 its end.
+    /// Drawing and hit testing both apply it, so a tap lands on what is shown.
+    /// </summary>
+    public Vector2 ContentOffset()
+    {
+        var view = GetComponent<RectTransform>();
+        var crt = content?.GetComponent<RectTransform>();
+        if (view is null || crt is null) return Vector2.Zero;
+        var viewSize = view.CanvasRect.size;
+        var size = crt.CanvasRect.size;
+        float dx = horizontal ? -Math.Max(0, size.X - viewSize.X) * Math.Clamp(horizontalNormalizedPosition, 0, 1) : 0;
+        float dy = vertical ? Math.Max(0, size.Y - viewSize.Y) * (1 - Math.Clamp(verticalNormalizedPosition, 0, 1)) : 0;
+        return new Vector2(dx, dy);
+    }
 }

@@ -143,6 +143,7 @@ public sealed class UiSystem
         if (rt is not null && o.GetComponent<Canvas>() is null && TakesTaps(o) && GroupsAllowTaps(o) && rt.Contains(p)) hit = o;
         var scroll = o.GetComponent<ScrollView>();
         if (scroll is not null && rt is not null && !rt.Contains(p)) return; // content outside its viewport is hidden
-        foreach (var c in t.Children) Walk(c, p, ref hit);
+        foreach (var c in t.Children)
+            Walk(c, scroll is not null && scroll.content == c.gameObject ? p - scroll.ContentOffset() : p, ref hit);
     }
 }

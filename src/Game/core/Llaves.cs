@@ -1,0 +1,66 @@
+namespace Portcullis.Game;
+
+/// <summary>
+/// Every fixed key of the progress store. Keys are case-sensitive. Most state lives under per-instance
+/// keys set in scene data (a component's <c>llaveSalvado</c>); these are the ones the code names itself,
+/// including a few that are written through a key field whose scene value must be exactly this name.
+/// </summary>
+public static class Llaves
+{
+    // game-wide
+    /// <summary>string: the language code, stored at the first start and on every choice.</summary>
+    public const string IdiomaActual = "IdiomaActual";
+    /// <summary>string: the room to continue in.</summary>
+    public const string escenaActual = "escenaActual";
+    /// <summary>list of int: the item ids in the bar, in the order they were added.</summary>
+    public const string arregloItems = "arregloItems";
+    /// <summary>float 0..1: the global sound volume.</summary>
+    public const string vSonido = "vSonido";
+    /// <summary>float 0..1: the music volume (written through the slider's key field).</summary>
+    public const string vMusica = "vMusica";
+    /// <summary>bool: the opening text panel was dismissed.</summary>
+    public const string mensajeMostrado = "mensajeMostrado";
+
+    // puzzles and scenery (written by their components or through key fields)
+    public const string monedasTomadas = "monedasTomadas";
+    public const string engrudoColocado = "engrudoColocado";
+    public const string lunaAColocada = "lunaAColocada";
+    public const string lunaBColocada = "lunaBColocada";
+    public const string solAColocado = "solAColocado";
+    public const string solBColocado = "solBColocado";
+    public const string relojSolarResuelto = "relojSolarResuelto";
+    public const string HornoVacio = "HornoVacio";
+    public const string moldeEscudoColocado = "moldeEscudoColocado";
+    public const string moldeEspadaColocado = "moldeEspadaColocado";
+    public const string OrbeIzquierdaColocado = "OrbeIzquierdaColocado";
+    public const string OrbeDerechaColocado = "OrbeDerechaColocado";
+    public const string rojaColocada = "rojaColocada";
+    public const string azulColocada = "azulColocada";
+    public const string amarillaColocada = "amarillaColocada";
+    public const string resinaResuelto = "resinaResuelto";
+    public const string resinaCocinada = "resinaCocinada";
+    public const string manivelaTorreTomada = "manivelaTorreTomada";
+    public const string senueloColocado = "senueloColocado";
+    public const string PuertaElevada = "PuertaElevada";
+    public const string cetroOtonoColocado = "cetroOtonoColocado";
+    public const string cetroVeranoColocado = "cetroVeranoColocado";
+    public const string cetroInviernoColocado = "cetroInviernoColocado";
+    public const string cetroPrimaveraColocado = "cetroPrimaveraColocado";
+    public const string llavePalomaTomada = "llavePalomaTomada";
+    public const string CobreSacado = "CobreSacado";
+    public const string OroSacado = "OroSacado";
+    public const string MuroQuebrado = "MuroQuebrado";
+    public const string librosOrdenados = "librosOrdenados";
+    public const string mensajeLibreroM = "mensajeLibreroM";
+    public const string vinoAnimado = "vinoAnimado";
+    public const string tronoAbierto = "tronoAbierto";
+    public const string CalderaEncendida = "CalderaEncendida";
+
+    // defaults of reads with a default; every other bool reads false when missing
+    public const float vSonidoDefecto = 1f;
+    public const float vMusicaDefecto = 0.7f;
+    public const bool HornoVacioDefecto = true;
+
+    /// <summary>Scene-visited flags are saved under the scene's own name.</summary>
+    public static string Visitada(string escena) => escena;
+}

@@ -1,0 +1,20 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>Shows the open door once a locked door was opened; a stored false hides it.</summary>
+public sealed class abrirGenerico : Component
+{
+    public GameObject puerta = null!;
+    public string llaveSalvado = "";
+    public bool abierto;
+
+    protected override void OnSceneStart()
+    {
+        if (!Store.Has(llaveSalvado)) return;
+        abierto = Store.LoadBool(llaveSalvado);
+        puerta.SetActive(abierto);
+    }
+
+    public void Abrir() => puerta.SetActive(true);
+}

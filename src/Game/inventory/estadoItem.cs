@@ -1,0 +1,16 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>Hides its object when the item under the key was taken, here or elsewhere.</summary>
+public sealed class estadoItem : Component
+{
+    public string llaveSalvado = "";
+    public bool tomado;
+
+    protected override void OnSceneStart()
+    {
+        tomado = Store.Load(llaveSalvado, false);
+        gameObject.SetActive(!tomado);
+    }
+}

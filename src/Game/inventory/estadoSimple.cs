@@ -1,0 +1,18 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>Shows or hides one object by a bool flag, or by its opposite with <see cref="invertir"/>.</summary>
+public sealed class estadoSimple : Component
+{
+    public string llaveSalvado = "";
+    public GameObject objeto = null!;
+    public bool activo;
+    public bool invertir;
+
+    protected override void OnSceneStart()
+    {
+        if (Store.Has(llaveSalvado)) activo = Store.LoadBool(llaveSalvado);
+        objeto.SetActive(activo != invertir);
+    }
+}

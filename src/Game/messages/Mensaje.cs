@@ -1,0 +1,51 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>Shows a fixed localised text in the room's panel when its object is tapped (or when asked).</summary>
+public sealed class Mensaje : Component
+{
+    public GameObject mensajero = null!;
+    public mostrarMensaje notificacion = null!;
+    public bool esManual;
+    public bool colorVerde;
+    public bool conAudio = true;
+    public string mensajeES = "";
+    public string mensajeEN = "";
+    public string mensajeIT = "";
+    public string mensajeFR = "";
+    public string mensaje = "";
+    public AudioSource? Sonido;
+
+    protected override void OnSceneStart()
+    {
+        mensajero = Find("Canvas")!;
+        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        Sonido = GetComponent<AudioSource>();
+        seleccionarMensaje();
+    }
+
+    public void seleccionarMensaje() => mensaje = Idiomas.Variante(mensajeES, mensajeEN, mensajeIT, mensajeFR);
+
+    protected override void OnTap()
+    {
+        // a tap meant for the bar or a button over this object is not for it
+        if (esManual || Input.IsPointerOverUI) return;
+        mostrar();
+        if (Sonido is not null && conAudio) Sonido.Play();
+    }
+
+    /// <summary>Shows the text whatever <see cref="esManual"/> says; the sound plays whenever there is one.</summary>
+    public void mostrarManual()
+    {
+        mostrar();
+        Sonido?.Play();
+    }
+
+    void mostrar()
+    {
+        notificacion.OcultarMensaje();
+        if (colorVerde) notificacion.MostrarMensaje(mensaje, Color.Green);
+        else notificacion.MostrarMensaje(mensaje);
+    }
+}

@@ -1,0 +1,166 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+// Two locked doors whose names differ only by case share this file, so the repository checks out on
+// case-insensitive file systems too.
+
+/// <summary>
+/// A door, chest or drawer that needs a key item. Opened, it saves its flag, sends "Abrir" to its object
+/// and stops taking taps; a tap with an empty hand sends "Cerrada" (a drawer jolts).
+/// </summary>
+public sealed class puertaCerrada : Component
+{
+    public bool resuelto;
+    public string llaveSalvado = "";
+    public Item? itemNecesario;
+    public Item? itemAlternativo;
+    public bool itemConsumible = true;
+    public inventario inv = null!;
+    public AudioClip? SCerrado;
+    public AudioClip? SAbierto;
+    public Collider? col;
+    public AudioSource? sonido;
+    public GameObject mensajero = null!;
+    public mostrarMensaje notificacion = null!;
+
+    public string mensajeCerrado = "";
+    public string mensajeAbierto = "";
+    public string mensajeAlternativo = "";
+    public string mensajeSecundario = "";
+    public bool mensajePistaVerde = true;
+    public string mensajeCerradoES = "Cerrado!", mensajeCerradoEN = "Closed!", mensajeCerradoIT = "pen", mensajeCerradoFR = "pen";
+    public string mensajeAbiertoES = "", mensajeAbiertoEN = "", mensajeAbiertoIT = "", mensajeAbiertoFR = "";
+    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
+    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
+
+    protected override void OnSceneStart()
+    {
+        sonido = GetComponent<AudioSource>();
+        col = GetComponent<Collider>();
+        resuelto = Store.Load(llaveSalvado, false);
+        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        mensajero = Find("Canvas")!;
+        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        seleccionarMensaje();
+        // the open door takes no taps; its receivers restore themselves from the same key
+        if (resuelto && col is not null) col.enabled = false;
+    }
+
+    public void seleccionarMensaje()
+    {
+        mensajeCerrado = Idiomas.Variante(mensajeCerradoES, mensajeCerradoEN, mensajeCerradoIT, mensajeCerradoFR);
+        mensajeAbierto = Idiomas.Variante(mensajeAbiertoES, mensajeAbiertoEN, mensajeAbiertoIT, mensajeAbiertoFR);
+        mensajeAlternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
+        mensajeSecundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
+    }
+
+    protected override void OnTap()
+    {
+        if (resuelto) return;
+        var elegido = inv.itemSeleccionado;
+        if (elegido == itemNecesario)
+        {
+            if (itemConsumible) inv.removerItem(elegido!);
+            else inv.cerrarInventario();
+            notificacion.MostrarMensaje(mensajeAbierto);
+            Store.Save(llaveSalvado, true);
+            Casos.Reproducir(sonido, SAbierto);
+            SendMessage(gameObject, "Abrir");
+            if (col is not null) col.enabled = false;
+            resuelto = true;
+            return;
+        }
+        if (itemAlternativo is not null && elegido == itemAlternativo)
+        {
+            notificacion.MostrarMensaje(mensajeSecundario);
+            return;
+        }
+        if (elegido is null)
+        {
+            if (mensajePistaVerde) notificacion.MostrarMensaje(mensajeCerrado, Color.Green);
+            else notificacion.MostrarMensaje(mensajeCerrado);
+            Casos.Reproducir(sonido, SCerrado);
+            SendMessage(gameObject, "Cerrada");
+            return;
+        }
+        notificacion.MostrarMensaje(mensajeAlternativo);
+        inv.itemSeleccionado = null;
+        Casos.Reproducir(sonido, SCerrado);
+    }
+}
+
+/// <summary>
+/// The other locked door: the key item is always consumed, the door keeps its tap target and ignores
+/// taps by its flag once open.
+/// </summary>
+public sealed class PuertaCerrada : Component
+{
+    public bool resuelto;
+    public AudioSource? Sonido;
+    public GameObject mensajero = null!;
+    public mostrarMensaje notificacion = null!;
+    public inventario inv = null!;
+    public AudioClip? SonidoCerrado;
+    public AudioClip? SonidoResolver;
+    public Item? itemNecesario;
+    public Item? itemReactivo;
+    public string llaveSalvado = "";
+
+    public string mensajeNoResuelto = "";
+    public string mensajeResuelto = "";
+    public string alternativo = "";
+    public string secundario = "";
+    public string mensajeNoResueltoES = "", mensajeNoResueltoEN = "", mensajeNoResueltoIT = "", mensajeNoResueltoFR = "";
+    public string mensajeResueltoES = "", mensajeResueltoEN = "", mensajeResueltoIT = "", mensajeResueltoFR = "";
+    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
+    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
+
+    protected override void OnSceneStart()
+    {
+        Sonido = GetComponent<AudioSource>();
+        resuelto = Store.Load(llaveSalvado, false);
+        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        mensajero = Find("Canvas")!;
+        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        seleccionarMensaje();
+    }
+
+    public void seleccionarMensaje()
+    {
+        mensajeNoResuelto = Idiomas.Variante(mensajeNoResueltoES, mensajeNoResueltoEN, mensajeNoResueltoIT, mensajeNoResueltoFR);
+        mensajeResuelto = Idiomas.Variante(mensajeResueltoES, mensajeResueltoEN, mensajeResueltoIT, mensajeResueltoFR);
+        alternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
+        secundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
+    }
+
+    protected override void OnTap()
+    {
+        if (resuelto) return;
+        var elegido = inv.itemSeleccionado;
+        if (elegido == itemNecesario)
+        {
+            inv.removerItem(elegido!);
+            notificacion.MostrarMensaje(mensajeResuelto);
+            resuelto = true;
+            Store.Save(llaveSalvado, true);
+            SendMessage(gameObject, "Abrir");
+            Casos.Reproducir(Sonido, SonidoResolver);
+            return;
+        }
+        if (elegido is null)
+        {
+            notificacion.MostrarMensaje(mensajeNoResuelto);
+            Casos.Reproducir(Sonido, SonidoCerrado);
+            return;
+        }
+        if (itemReactivo is not null && elegido == itemReactivo)
+        {
+            notificacion.MostrarMensaje(secundario);
+            return;
+        }
+        notificacion.MostrarMensaje(alternativo);
+        inv.itemSeleccionado = null;
+        Casos.Reproducir(Sonido, SonidoCerrado);
+    }
+}

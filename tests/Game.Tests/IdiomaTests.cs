@@ -1,0 +1,225 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game.Tests;
+
+public class IdiomaTests
+{
+    [Theory]
+    [InlineData("ES", "ES")]
+    [InlineData("es-AR", "ES")]
+    [InlineData("EN", "EN")]
+    [InlineData("IT", "EN")]    // only the player's own choice gives Italian or French
+    [InlineData("FR", "EN")]
+    [InlineData("DE", "EN")]
+    [InlineData("EST", "EN")]   // not Spanish because it starts like it
+    [InlineData("", "EN")]
+    public void The_device_gives_Spanish_or_English(string dispositivo, string esperado)
+    {
+        ProcessState.Reset();
+        Assert.Equal(esperado, GameManager.detectarIdioma(new DeviceInfo { SystemLanguage = dispositivo }));
+        Assert.Equal(esperado, GameManager.Idioma);
+    }
+
+    [Theory]
+    [InlineData("ES", "ES")]
+    [InlineData("IT", "EN")]
+    [InlineData("FR", "EN")]
+    [InlineData("EN", "EN")]
+    [InlineData("PT", "EN")]
+    public void First_start_takes_the_device_language_and_stores_it(string dispositivo, string esperado)
+    {
+        ProcessState.Reset();
+        var store = new MemoryProgressStore();
+        GameManager.elegirIdiomaInicial(store, new DeviceInfo { SystemLanguage = dispositivo });
+        Assert.Equal(esperado, GameManager.Idioma);
+        Assert.Equal(esperado, store.LoadString(Llaves.IdiomaActual));
+    }
+
+    [Theory]
+    [InlineData("IT")]
+    [InlineData("XX")]   // an odd stored code is used unchanged (and shows English)
+    public void A_stored_choice_wins_over_the_device(string guardado)
+    {
+        ProcessState.Reset();
+        var store = new MemoryProgressStore();
+        store.Save(Llaves.IdiomaActual, guardado);
+        GameManager.elegirIdiomaInicial(store, new DeviceInfo { SystemLanguage = "ES" });
+        Assert.Equal(guardado, GameManager.Idioma);
+        Assert.Equal(guardado, store.LoadString(Llaves.IdiomaActual));
+    }
+
+    [Theory]
+    [InlineData("ES", "es")]
+    [InlineData("IT", "it")]
+    [InlineData("FR", "fr")]
+    [InlineData("EN", "en")]
+    [InlineData("es", "en")]   // exact, case-sensitive
+    [InlineData("XX", "en")]
+    public void The_variant_rule(string idioma, string esperado)
+    {
+        GameManager.Idioma = idioma;
+        Assert.Equal(esperado, Idiomas.Variante("es", "en", "it", "fr"));
+        ProcessState.Reset();
+    }
+
+    [Fact]
+    public void The_reset_puts_English_back()
+    {
+        GameManager.Idioma = "FR";
+        ProcessState.Reset();
+        Assert.Equal("EN", GameManager.Idioma);
+    }
+
+    static readonly Sprite Es = new("art/ui/nuevo-es.svg", System.Numerics.Vector2.One);
+    static readonly Sprite En = new("art/ui/nuevo-en.svg", System.Numerics.Vector2.One);
+
+    static Sala Etiquetas(string idioma)
+    {
+        var s = new Sala(idioma).Escena("A", g =>
+        {
+            var a = new GameObject(g, "Etiqueta");
+            a.AddComponent<Text>();
+            a.AddComponent(new CambioIdioma { TextoEspanol = "Hola", TextoIngles = "Hello", TextoItaliano = "Ciao", TextoFrances = "Salut" });
+            var n = new GameObject(g, "Nota");
+            n.AddComponent<Text>();
+            n.AddComponent(new idiomaNotas { textoEspanol = "Nota", textoIngles = "Note", textoItaliano = "Appunto", textoFrances = "Billet" });
+            var b = new GameObject(g, "Boton");
+            b.AddComponent<Image>();
+            b.AddComponent(new cambiarIdiomaBoton { espanol = Es, ingles = En });
+            var w = new GameObject(g, "Cartel");
+            w.AddComponent<SpriteRenderer>();
+            w.AddComponent(new cambiarIdiomaBoton { espanol = Es, ingles = En });
+            var d = new GameObject(g, "Idiomas");
+            d.AddComponent(new Dropdown { options = ["English", "Español", "Français", "Italiano", "Klingon"] });
+            d.AddComponent<cambiarIdioma>();
+        });
+        s.Cargar("A");
+        return s;
+    }
+
+    [Theory]
+    [InlineData("ES", "Hola", "Nota", true)]
+    [InlineData("EN", "Hello", "Note", false)]
+    [InlineData("IT", "Ciao", "Appunto", false)]   // Italian text, but the non-Spanish picture
+    [InlineData("FR", "Salut", "Billet", false)]
+    public void Labels_and_pictures_take_their_variant_on_scene_start(string idioma, string etiqueta, string nota, bool espanol)
+    {
+        var s = Etiquetas(idioma);
+        Assert.Equal(etiqueta, s.Obj("Etiqueta").GetComponent<Text>()!.text);
+        Assert.Equal(nota, s.Obj("Nota").GetComponent<Text>()!.text);
+        Assert.Same(espanol ? Es : En, s.Obj("Boton").GetComponent<Image>()!.sprite);
+        Assert.Same(espanol ? Es : En, s.Obj("Cartel").GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    [Theory]
+    [InlineData(0, "EN")]
+    [InlineData(1, "ES")]
+    [InlineData(2, "FR")]
+    [InlineData(3, "IT")]
+    public void The_drop_down_index_picks_the_language_and_stores_it(int indice, string codigo)
+    {
+        var s = Etiquetas("ES");
+        var d = s.Obj("Idiomas").GetComponent<Dropdown>()!;
+        d.SetValueWithoutNotify(indice);
+        s.Obj("Idiomas").GetComponent<cambiarIdioma>()!.cambiaraIdioma();
+        Assert.Equal(codigo, GameManager.Idioma);
+        Assert.Equal(codigo, s.Store.LoadString(Llaves.IdiomaActual));
+    }
+
+    [Fact]
+    public void An_index_past_the_four_languages_changes_nothing()
+    {
+        var s = Etiquetas("IT");
+        s.Obj("Idiomas").GetComponent<Dropdown>()!.SetValueWithoutNotify(4);
+        s.Obj("Idiomas").GetComponent<cambiarIdioma>()!.cambiaraIdioma();
+        Assert.Equal("IT", GameManager.Idioma);
+        Assert.False(s.Store.Has(Llaves.IdiomaActual));
+    }
+
+    [Fact]
+    public void Switching_does_not_refresh_texts_already_shown_until_the_next_load()
+    {
+        var s = Etiquetas("EN");
+        var chooser = s.Obj("Idiomas").GetComponent<cambiarIdioma>()!;
+        chooser.cambiaraFrances();
+        Assert.Equal("FR", GameManager.Idioma);
+        Assert.Equal("FR", s.Store.LoadString(Llaves.IdiomaActual));
+        Assert.Equal("Hello", s.Obj("Etiqueta").GetComponent<Text>()!.text);
+        s.Cargar("A");
+        Assert.Equal("Salut", s.Obj("Etiqueta").GetComponent<Text>()!.text);
+
+        chooser = s.Obj("Idiomas").GetComponent<cambiarIdioma>()!;
+        chooser.cambiaraEspanol();
+        Assert.Equal("ES", GameManager.Idioma);
+        chooser.cambiaraItaliano();
+        Assert.Equal("IT", GameManager.Idioma);
+        chooser.cambiaraIngles();
+        Assert.Equal("EN", s.Store.LoadString(Llaves.IdiomaActual));
+    }
+}
+
+/// <summary>
+/// A component reading the way some puzzle restorers do: no default, no test, and something that
+/// follows the read. The reading rule must stop it there, with no further effect and no crash.
+/// </summary>
+public sealed class LectorSinDefecto : Component
+{
+    public string llaveSalvado = "";
+    public GameObject objeto = null!;
+    public bool antes;
+    public bool terminada;
+
+    protected override void OnSceneStart() => Guardado.Operacion(this, () =>
+    {
+        antes = true;
+        if (Store.LoadBool(llaveSalvado)) objeto.SetActive(true);
+        terminada = true;
+    });
+}
+
+public class LecturaTests
+{
+    static (Sala, LectorSinDefecto) Nueva(bool? guardado)
+    {
+        var store = new MemoryProgressStore();
+        if (guardado is { } v) store.Save("MuroQuebrado", v);
+        var s = new Sala(store: store).Escena("A", g =>
+        {
+            var o = Sala.Vacio(g, "Muro", false);
+            Sala.Vacio(g, "Lector").AddComponent(new LectorSinDefecto { llaveSalvado = "MuroQuebrado", objeto = o });
+            Sala.Cosa(g, "Despues").AddComponent(new Mensaje { mensajeEN = "still running" });
+        });
+        s.Cargar("A");
+        return (s, s.Obj("Lector").GetComponent<LectorSinDefecto>()!);
+    }
+
+    [Theory]
+    [InlineData(null, false, false)]   // missing: the operation stops at the read
+    [InlineData(false, true, false)]   // stored false: it runs to its end and shows nothing
+    [InlineData(true, true, true)]
+    public void A_missing_key_read_without_a_default_stops_the_operation_like_false(bool? guardado, bool terminada, bool visible)
+    {
+        var (s, lector) = Nueva(guardado);
+        Assert.True(lector.antes);
+        Assert.Equal(terminada, lector.terminada);
+        Assert.Equal(visible, s.Obj("Muro").activeSelf);
+
+        // the rest of the scene started and the game goes on
+        s.Tocar("Despues");
+        Assert.Equal("still running", s.Mensaje);
+    }
+
+    [Fact]
+    public void Operacion_reports_whether_it_ran_to_its_end()
+    {
+        var (s, lector) = Nueva(null);
+        var notas = new List<string>();
+        s.Game.Log += notas.Add;
+        Assert.False(Guardado.Operacion(lector, () => s.Store.LoadBool("nunca")));
+        Assert.Contains(notas, n => n.Contains("'nunca'", StringComparison.Ordinal));
+        Assert.True(Guardado.Operacion(lector, () => s.Store.Load("nunca", false)));
+        // other faults are not swallowed
+        s.Store.Save("bandera", true);
+        Assert.Throws<StoreTypeException>(() => Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
+    }
+}
