@@ -1,10 +1,128 @@
+using Portcullis.Desktop.Art;
+using Portcullis.Desktop.Hosting;
+using Portcullis.Platform;
+
 namespace Portcullis.Desktop;
+
+using Game = Portcullis.Platform.Game;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("portcullis: the window backend is not built yet");
-        return args.Length == 0 ? 1 : 1;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("portcullis: " + e.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        switch (options.Command)
+        {
+            case LaunchCommand.Help:
+                Console.WriteLine(LaunchOptions.Usage);
+                return 0;
+            case LaunchCommand.Check:
+                return ContentChecker.RunCheck(options.Folders().Roots, Console.Out, GameSetup.ComponentAssemblies);
+            case LaunchCommand.Play:
+                return options.Headless ? PlayHeadless(options) : PlayInWindow(options);
+            default:
+                return RunWindow(options);
+        }
+    }
+
+    static int PlayHeadless(LaunchOptions options)
+    {
+        var folders = options.Folders();
+        return PlayCommand.Run(options.Script!, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(1920, 1080)), Console.Out);
+    }
+
+    static int PlayInWindow(LaunchOptions options)
+    {
+        if (!Window.DisplayAvailable)
+        {
+            Log("no display to open a window on; use --headless, or run under xvfb-run");
+            return PlayCommand.CannotRun;
+        }
+        var folders = options.Folders();
+        var (w, h) = options.Size ?? (1280, 720);
+        Window.Open(w, h, folders: folders);
+        try
+        {
+            var play = GameSetup.PlayOptions(options, folders, Window.Size);
+            ProcessState.Reset();
+            Game game;
+            try
+            {
+                game = HeadlessHost.CreateGame(play);
+            }
+            catch (Exception e)
+            {
+                Console.WriteLine($"{options.Script}: cannot build the game: {e.Message}");
+                return PlayCommand.CannotRun;
+            }
+            game.Log += Log;
+            using var host = new DesktopHost(game, null, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { MouseDrivesPointer = false };
+            try
+            {
+                return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));
+            }
+            finally
+            {
+                (game.Store as IDisposable)?.Dispose();
+            }
+        }
+        finally
+        {
+            Window.Close();
+        }
+    }
+
+    static void Log(string line) => Console.Error.WriteLine("portcullis: " + line);
+
+    static int RunWindow(LaunchOptions options)
+    {
+        if (!Window.DisplayAvailable)
+        {
+            Log("no display to open a window on (set DISPLAY, or run under xvfb-run)");
+            return 1;
+        }
+        var folders = options.Folders();
+        var (w, h) = options.Size ?? (1280, 720);
+        Window.Open(w, h, folders: folders);
+        try
+        {
+            var setup = GameSetup.Create(options, folders, Window.Size, Log);
+            using var storeHandle = setup.StoreHandle;
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
+            if (setup.StoreNotice is not null) host.Overlays.Notice(setup.StoreNotice);
+            host.Start(options.Scene ?? GameSetup.TitleScene);
+
+            if (options.Screenshot is not null || options.Frames is not null)
+            {
+                // a smoke test: fixed frames of 1/60 s, so the picture is the same on every machine
+                int frames = options.Frames ?? 1;
+                for (int i = 1; i <= frames; i++)
+                {
+                    if (i == frames && options.Screenshot is not null) host.ScreenshotNextFrame(options.Screenshot);
+                    host.Frame(1f / 60f);
+                }
+                if (options.Screenshot is not null && host.LastScreenshot is null) return 1;
+                if (options.Screenshot is not null) Console.WriteLine($"screenshot {Path.GetFullPath(options.Screenshot)}");
+                return 0;
+            }
+
+            while (!Window.ShouldClose && !host.Game.Device.QuitRequested)
+                host.Frame(Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
+            return 0;
+        }
+        finally
+        {
+            Window.Close();
+        }
     }
 }

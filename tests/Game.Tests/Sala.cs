@@ -83,11 +83,8 @@ public sealed class Sala
         if (o.GetComponent<RectTransform>() is { } rt && o.GetComponentInParent<Canvas>() is { } canvas)
         {
             var (min, size) = rt.CanvasRect;
-            var centro = min + size / 2;
             // inside a scrolled strip the element is drawn (and hit) where the scroll puts it
-            for (var t = o.transform; t.Parent is not null; t = t.Parent)
-                if (t.Parent.gameObject.GetComponent<ScrollView>() is { } sv && sv.content == t.gameObject) centro += sv.ContentOffset();
-            return canvas.CanvasToScreen(centro);
+            return canvas.CanvasToScreen(min + size / 2 + ScrollView.ShiftOf(o));
         }
         return Game.Camera.WorldToScreenPoint(o.transform.Position);
     }

@@ -6,6 +6,7 @@ namespace Portcullis.Game;
 /// The language chooser. Its operations are wired by scene data (the drop-down list, buttons). They switch
 /// and store the language but refresh nothing: texts already shown change at the next scene load.
 /// </summary>
+[SaveKey(Llaves.IdiomaActual, SaveKeyUse.Write)]
 public sealed class cambiarIdioma : Component
 {
     public Dropdown opciones = null!;

@@ -6,7 +6,7 @@ namespace Portcullis.Game;
 public sealed class abrirGenerico : Component
 {
     public GameObject puerta = null!;
-    public string llaveSalvado = "";
+    [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the taker, placer or door it follows
     public bool abierto;
 
     protected override void OnSceneStart()

@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>Shows what a placed item became and hides what it replaced; the placer saves the shared key.</summary>
 public sealed class colocarGenerico : Component
 {
-    public string llaveSalvado = "";
+    [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the taker, placer or door it follows
     public GameObject[] objetos = [];
     /// <summary>Placed. When nothing is saved under the key, the scene's value stands.</summary>
     public bool colocado;

@@ -6,7 +6,7 @@ namespace Portcullis.Game;
 public sealed class colocarSimple : Component
 {
     public GameObject objeto = null!;
-    public string llaveSalvado = "";
+    [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the taker, placer or door it follows
     public bool colocado;
 
     protected override void OnSceneStart()

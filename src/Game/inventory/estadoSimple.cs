@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>Shows or hides one object by a bool flag, or by its opposite with <see cref="invertir"/>.</summary>
 public sealed class estadoSimple : Component
 {
-    public string llaveSalvado = "";
+    [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the taker, placer or door it follows
     public GameObject objeto = null!;
     public bool activo;
     public bool invertir;

@@ -13,6 +13,7 @@ namespace Portcullis.Game;
 /// the last, with the same spacing, and the strip's content grows by that much; the item is kept, shown,
 /// selectable and saved like any other.
 /// </remarks>
+[SaveKey(Llaves.arregloItems, SaveKeyUse.ReadWrite)]
 public sealed class inventario : Component, IInventoryView
 {
     public const int numeroItems = 20;

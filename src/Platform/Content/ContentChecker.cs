@@ -36,7 +36,9 @@ public static class ContentChecker
         var needed = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
         var given = new HashSet<string>(StringComparer.Ordinal);
 
+        // exact names: a destination differing only in case works on some file systems and not on others
         var scenes = library.SceneNames();
+        var sceneSet = new HashSet<string>(scenes, StringComparer.Ordinal);
         if (library.Roots.Count == 0) errors.Add(new ContentError("content", 0, "no content folder"));
         foreach (var scene in scenes)
         {
@@ -45,16 +47,8 @@ public static class ContentChecker
             game.Objects.Loading = true;    // build only: no game code runs while checking
             try
             {
-                loader.Build(game, scene, out report);
-            }
-            catch (ContentException e)
-            {
-                errors.AddRange(e.Errors);
-                continue;
-            }
-            catch (SceneNotFoundException)
-            {
-                continue;
+                // a scene with errors is still searched for wiring faults, so one run shows everything
+                report = loader.BuildForCheck(game, scene, errors);
             }
             finally
             {
@@ -80,7 +74,7 @@ public static class ContentChecker
                 var use = new Use(file, line, who);
                 if (IsDestination(field))
                     foreach (var s in Strings(value))
-                        if (!loader.Exists(s))
+                        if (!sceneSet.Contains(s))
                             errors.Add(new ContentError(file, line, $"{who}: no scene '{s}' (scenes/{s}.yaml){NearestName.Hint(s, scenes)}"));
                 if (KeyUse(field) is { } ku)
                     foreach (var s in Strings(value)) Note(s, ku, use, keyReads, keyWrites);
@@ -96,7 +90,7 @@ public static class ContentChecker
             {
                 if (!target.Components.Any(c => Messages.Lookup(c.GetType(), call, 0) is not null || Messages.Lookup(c.GetType(), call, 1) is not null))
                     errors.Add(new ContentError(file, line, $"button calls '{call}' but no component of '{target.transform.Path}' has that operation"));
-                if (arg is { Length: > 0 } && IsNavigationCall(call) && !loader.Exists(arg))
+                if (arg is { Length: > 0 } && IsNavigationCall(call) && !sceneSet.Contains(arg))
                     errors.Add(new ContentError(file, line, $"button {call}({arg}): no scene '{arg}'{NearestName.Hint(arg, scenes)}"));
             }
         }

@@ -77,7 +77,9 @@ public sealed class DirectoryContentRoot : IContentRoot
             FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
             if (info.LinkTarget is not null)
             {
-                var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                FileSystemInfo? target;
+                try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
+                catch (IOException) { throw new PathRefusedException($"'{relativePath}' is a link that cannot be resolved"); }
                 if (target is null || !target.Exists) return null;
                 current = RealPath(target.FullName);
                 if (!IsUnder(current, root)) throw new PathRefusedException($"'{relativePath}' is a link that leads outside the content folder");
@@ -296,7 +298,8 @@ public sealed class ContentLibrary
     public static string ReadText(ContentFile file)
     {
         using var s = file.Root.Open(file.RelativePath);
-        return Encoding.UTF8.GetString(ReadBytes(s, YamlTree.MaxBytes, file.RelativePath));
+        var text = Encoding.UTF8.GetString(ReadBytes(s, YamlTree.MaxBytes, file.RelativePath));
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 
     internal static byte[] ReadBytes(Stream s, int max, string name)

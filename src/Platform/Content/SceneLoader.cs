@@ -62,6 +62,16 @@ public sealed class SceneLoader : ISceneSource
     public static Game CreateGame(IReadOnlyList<string> contentDirs, GameOptions? options = null, params Assembly[] assemblies) =>
         CreateGame(ContentLibrary.FromDirectories(contentDirs), options, assemblies);
 
+    /// <summary>
+    /// For <see cref="PlayOptions.LoadContent"/>: scenes and the catalogue from the options' content
+    /// folders (the checkout's content/ added last) and component assemblies.
+    /// </summary>
+    public static (ISceneSource scenes, ItemCatalog catalog) LoadContent(PlayOptions options)
+    {
+        var loader = new SceneLoader(ContentLibrary.FromDirectories(options.ContentDirs), options.ComponentAssemblies.ToArray());
+        return (loader, ItemCatalogLoader.Load(loader.Library, loader.Assets));
+    }
+
     public Game CreateGame(GameOptions? options = null)
     {
         options ??= new GameOptions();
@@ -109,6 +119,23 @@ public sealed class SceneLoader : ISceneSource
         }
     }
 
+    /// <summary>Builds for the checker: every error is collected and the report is kept even when the scene has errors.</summary>
+    internal SceneReport BuildForCheck(Game game, string sceneName, List<ContentError> errors)
+    {
+        var ctx = new BuildContext(this, game, sceneName);
+        try
+        {
+            var file = Library.FindScene(sceneName);
+            if (file is null) return ctx.Report;
+            ctx.BuildScene(file);
+        }
+        catch (PathRefusedException e) { ctx.Sink.Add(sceneName, 0, e.Message); }
+        catch (ContentException e) { foreach (var err in e.Errors) ctx.Sink.Add(err); }
+        catch (Exception e) { ctx.Sink.Add(ctx.CurrentFile, ctx.CurrentLine, $"{e.GetType().Name}: {e.Message}"); }
+        errors.AddRange(ctx.Sink.Errors);
+        return ctx.Report;
+    }
+
     // parsed files are kept: templates are shared by many scenes and the text of a root does not change under a running game
     readonly Dictionary<(IContentRoot, string), YNode?> parsed = new();
 
@@ -125,6 +152,28 @@ public sealed class SceneLoader : ISceneSource
         var node = YamlTree.Parse(text, file.RelativePath);
         lock (parsed) parsed[(file.Root, file.RelativePath)] = node;
         return node;
+    }
+
+    /// <summary>
+    /// Reads and parses every scene and template ahead of time (at start-up, possibly on another thread),
+    /// so a room's first load costs only building its objects. Broken files are left for the load to report.
+    /// </summary>
+    public void Preload()
+    {
+        foreach (var name in Library.SceneNames())
+            TryParse(() => Library.FindScene(name));
+        foreach (var name in Library.TemplateNames())
+            TryParse(() => Library.FindTemplate(name));
+    }
+
+    void TryParse(Func<ContentFile?> find)
+    {
+        try
+        {
+            if (find() is { } f) Parse(f);
+        }
+        catch (ContentException) { }
+        catch (PathRefusedException) { }
     }
 
     /// <summary>Forgets parsed files (after content changed on disk).</summary>

@@ -16,11 +16,28 @@ public static class HeadlessHost
 {
     public const string MemoryStore = ":memory:";
 
-    public static Game CreateGame(PlayOptions options)
+    /// <summary>Builds the game; <paramref name="note"/> hears what the player would be told (a store kept aside).</summary>
+    public static Game CreateGame(PlayOptions options, Action<string>? note = null)
     {
-        var store = OpenStore(options);
+        var store = OpenStore(options, note);
+        Game game;
+        try
+        {
+            game = Build(options, store);
+        }
+        catch
+        {
+            (store as IDisposable)?.Dispose();
+            throw;
+        }
+        game.Input.DevelopmentKeys = options.DevelopmentKeys;
+        return game;
+    }
+
+    static Game Build(PlayOptions options, IProgressStore store)
+    {
         var (scenes, catalog) = options.ResolveContent();
-        var game = new Game(new GameOptions
+        return new Game(new GameOptions
         {
             Store = store,
             Seed = options.Seed,
@@ -29,15 +46,14 @@ public static class HeadlessHost
             Catalog = catalog,
             ScreenSize = options.ScreenSize,
         });
-        game.Input.DevelopmentKeys = options.DevelopmentKeys;
-        return game;
     }
 
-    public static IProgressStore OpenStore(PlayOptions options)
+    public static IProgressStore OpenStore(PlayOptions options, Action<string>? note = null)
     {
         if (string.IsNullOrEmpty(options.Store) || options.Store == MemoryStore) return new MemoryProgressStore();
-        var open = options.OpenStore
-            ?? throw new InvalidOperationException($"no store opener is set for '{options.Store}' (use {MemoryStore} or set PlayOptions.OpenStore)");
-        return open(options.Store);
+        if (options.OpenStore is { } open) return open(options.Store);
+        var opening = SqliteProgressStore.Open(options.Store);
+        if (opening.ShouldTellPlayer) note?.Invoke(opening.Message);
+        return opening.Store;
     }
 }

@@ -6,13 +6,13 @@ namespace Portcullis.Platform;
 /// <summary>What `portcullis play` is given: where content lives, which store, seed and device language.</summary>
 public sealed class PlayOptions
 {
-    /// <summary>Content folders in look-up order (the checkout's content/ last).</summary>
+    /// <summary>Content folders in look-up order; the checkout's content/ is searched after them.</summary>
     public List<string> ContentDirs { get; init; } = new();
 
     /// <summary>":memory:" (the headless default) or a store file path, opened by <see cref="OpenStore"/>.</summary>
     public string Store { get; set; } = HeadlessHost.MemoryStore;
 
-    /// <summary>Opens a store file; the window host passes the SQLite store's constructor.</summary>
+    /// <summary>Opens a store file; by default the SQLite store (a damaged file is kept aside and play goes on).</summary>
     public Func<string, IProgressStore>? OpenStore { get; set; }
 
     public int Seed { get; set; } = 12345;
@@ -37,19 +37,15 @@ public sealed class PlayOptions
     /// <summary>The item catalogue given directly; null reads it from the content folders.</summary>
     public ItemCatalog? Catalog { get; set; }
 
-    /// <summary>Builds scenes and the item catalogue from content folders (set by the content loader).</summary>
-    public Func<PlayOptions, (ISceneSource scenes, ItemCatalog catalog)>? LoadContent { get; set; }
-
-    internal (ISceneSource? scenes, ItemCatalog? catalog) ResolveContent()
+    /// <summary>
+    /// The scenes and catalogue to play: those given directly, else a scene loader over the content
+    /// folders followed by the checkout's content/ (the first items.yaml found is the catalogue).
+    /// </summary>
+    internal (ISceneSource scenes, ItemCatalog? catalog) ResolveContent()
     {
         if (Scenes is not null) return (Scenes, Catalog);
-        if (LoadContent is null)
-        {
-            if (ContentDirs.Count == 0) return (null, Catalog);
-            throw new InvalidOperationException("content folders were given but no content loader is set (PlayOptions.LoadContent)");
-        }
-        var (s, c) = LoadContent(this);
-        return (s, Catalog ?? c);
+        var loader = new SceneLoader(ContentLibrary.FromDirectories(ContentDirs), ComponentAssemblies.ToArray());
+        return (loader, Catalog ?? ItemCatalogLoader.Load(loader.Library, loader.Assets));
     }
 }
 
@@ -72,7 +68,7 @@ public static class PlayCommand
         Game game;
         try
         {
-            game = HeadlessHost.CreateGame(options);
+            game = HeadlessHost.CreateGame(options, note => output.WriteLine($"note: {note}"));
         }
         catch (Exception e)
         {

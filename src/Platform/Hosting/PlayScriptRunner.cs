@@ -376,6 +376,8 @@ public sealed class PlayScriptRunner
             if (!view.IsOpen) throw new CommandFailed("the bar did not open when its button was tapped");
         }
         var slot = view.SlotOf(item) ?? throw new CommandFailed($"the bar shows no slot for '{key}'");
+        // a slot scrolled out of the strip's view is dragged back into it first
+        if (ScrollView.ScrollIntoView(slot)) Frame();
         Tap(OnScreen(ScreenPointOf(slot), $"the slot of '{key}'"));
     }
 
@@ -425,7 +427,7 @@ public sealed class PlayScriptRunner
         if (rt is not null && canvas is not null)
         {
             var (min, size) = rt.CanvasRect;
-            return canvas.CanvasToScreen(min + size / 2f);
+            return canvas.CanvasToScreen(min + size / 2f + ScrollView.ShiftOf(o));
         }
         return game.Camera.WorldToScreenPoint(WorldCentre(o));
     }

@@ -459,8 +459,10 @@ public sealed class PhysicsWorld
                 }
                 if (rb.force != Vector2.Zero) body.ApplyForce(A(rb.force));
                 if (rb.torque != 0) body.ApplyTorque(rb.torque);
-                // the library applies gravity once; the rest of the scale is an extra force (skipped asleep)
-                if (rb.gravityScale != 1f && body.Awake) body.ApplyForce(A(Gravity * ((rb.gravityScale - 1f) * body.Mass)));
+                // full gravity is the library's; any other scale is a force of ours, and 0 is exactly none
+                bool own = rb.gravityScale != 1f;
+                if (body.IgnoreGravity != own) body.IgnoreGravity = own;
+                if (own && rb.gravityScale != 0 && body.Awake) body.ApplyForce(A(Gravity * (rb.gravityScale * body.Mass)));
             }
             rb.impulse = Vector2.Zero;
             rb.force = Vector2.Zero;
@@ -531,7 +533,9 @@ public sealed class PhysicsWorld
             if (!s.Trigger || s.Fixtures.Count == 0) continue;
             foreach (var f in s.Fixtures)
             {
-                f.GetAABB(out AAabb box, 0);
+                // the fixture's own box is not refreshed when a body is placed by hand; the tree is
+                var xa = f.Body.GetTransform();
+                f.Shape.ComputeAABB(out AAabb box, ref xa, 0);
                 candidates.Clear();
                 world.QueryAABB(collectCandidate, ref box);
                 foreach (var g in candidates)
@@ -539,7 +543,6 @@ public sealed class PhysicsWorld
                     if (g.Tag is not ColliderSlot o || o == s || o.Host == s.Host) continue;
                     // two colliders without a body never meet: nothing of theirs is meant to move
                     if (s.HostSlot is null && o.HostSlot is null) continue;
-                    var xa = f.Body.GetTransform();
                     var xb = g.Body.GetTransform();
                     if (!ANarrow.TestOverlap(f.Shape, 0, g.Shape, 0, ref xa, ref xb)) continue;
                     var (lo, hi) = s.C.Order < o.C.Order ? (s.C, o.C) : (o.C, s.C);
@@ -594,7 +597,8 @@ public sealed class PhysicsWorld
             var (kind, p) = triggerEvents[i];
             if (kind != TriggerKind.Exit && (!p.A.TakesPart || !p.B.TakesPart))
             {
-                // one of them left during this dispatch: its exit is already queued
+                // one of them left play during this dispatch: no exit ever follows an enter not heard
+                if (kind == TriggerKind.Enter) ForgetPair(p.Key);
                 continue;
             }
             // the trigger's own object hears first
@@ -603,6 +607,18 @@ public sealed class PhysicsWorld
             SendTrigger(kind, second, first);
         }
         triggerEvents.Clear();
+    }
+
+    void ForgetPair(long key)
+    {
+        int lo = 0, hi = pairs.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = pairs[mid].Key;
+            if (k == key) { pairs.RemoveAt(mid); return; }
+            if (k < key) lo = mid + 1; else hi = mid - 1;
+        }
     }
 
     void SendTrigger(TriggerKind kind, Collider self, Collider other)

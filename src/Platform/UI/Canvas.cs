@@ -176,4 +176,49 @@ public sealed class ScrollView : Component
         float dy = vertical ? Math.Max(0, size.Y - viewSize.Y) * (1 - Math.Clamp(verticalNormalizedPosition, 0, 1)) : 0;
         return new Vector2(dx, dy);
     }
+
+    /// <summary>How far scrolling shifts <paramref name="o"/> from where it is laid out (every scroll view it lies in).</summary>
+    public static Vector2 ShiftOf(GameObject o)
+    {
+        var shift = Vector2.Zero;
+        for (var t = o.transform; t.Parent is not null; t = t.Parent)
+            if (t.Parent.gameObject.GetComponent<ScrollView>() is { } sv && sv.content == t.gameObject) shift += sv.ContentOffset();
+        return shift;
+    }
+
+    /// <summary>
+    /// Scrolls the nearest scroll view holding <paramref name="o"/> just enough to show its centre, as a
+    /// player drags a strip before tapping what is on it. False when nothing had to move.
+    /// </summary>
+    public static bool ScrollIntoView(GameObject o)
+    {
+        for (var t = o.transform; t.Parent is not null; t = t.Parent)
+        {
+            if (t.Parent.gameObject.GetComponent<ScrollView>() is not { } sv || sv.content != t.gameObject) continue;
+            var view = sv.GetComponent<RectTransform>();
+            var rt = o.GetComponent<RectTransform>();
+            var crt = t.gameObject.GetComponent<RectTransform>();
+            if (view is null || rt is null || crt is null) return false;
+            var (vmin, vsize) = view.CanvasRect;
+            var (cmin, csize) = crt.CanvasRect;
+            var (omin, osize) = rt.CanvasRect;
+            var centre = omin + osize / 2 + ShiftOf(o);
+            bool moved = false;
+            if (sv.horizontal && csize.X > vsize.X && (centre.X < vmin.X || centre.X > vmin.X + vsize.X))
+            {
+                // the content's left edge sits at the viewport's left at 0 and |overflow| further left at 1
+                var wanted = (omin.X + osize.X / 2 - cmin.X - vsize.X / 2) / (csize.X - vsize.X);
+                sv.horizontalNormalizedPosition = Math.Clamp(wanted, 0, 1);
+                moved = true;
+            }
+            if (sv.vertical && csize.Y > vsize.Y && (centre.Y < vmin.Y || centre.Y > vmin.Y + vsize.Y))
+            {
+                var fromTop = cmin.Y + csize.Y - (omin.Y + osize.Y / 2) - vsize.Y / 2;
+                sv.verticalNormalizedPosition = 1 - Math.Clamp(fromTop / (csize.Y - vsize.Y), 0, 1);
+                moved = true;
+            }
+            return moved;
+        }
+        return false;
+    }
 }

@@ -7,7 +7,7 @@ namespace Portcullis.Platform.Tests.Content;
 /// <summary>An in-memory content root with a few images, sounds and items, and helpers to load inline scenes.</summary>
 public static class ContentFixture
 {
-    public static readonly Assembly Tests = typeof(ContentFixture).Assembly;
+    public static readonly Assembly TestAssembly = typeof(ContentFixture).Assembly;
 
     public const string Items = """
         - key: llavePequena
@@ -65,7 +65,7 @@ public static class ContentFixture
     public static Game GameWith(string sceneYaml, params (string path, string text)[] files)
     {
         var lib = Library([.. files, ($"scenes/{SceneLoader.SceneNameOf(sceneYaml)}.yaml", sceneYaml)]);
-        return SceneLoader.CreateGame(lib, null, Tests);
+        return SceneLoader.CreateGame(lib, null, TestAssembly);
     }
 
     /// <summary>Loads the scene through the game's scene manager, as play does.</summary>

@@ -29,7 +29,7 @@ public sealed class ContentSafetyTests : IDisposable
     Game GameOnDisk(string sceneYaml)
     {
         File.WriteAllText(Path.Combine(content, "scenes", "E01.yaml"), sceneYaml);
-        return SceneLoader.CreateGame(ContentLibrary.FromDirectories([content], addCheckoutContent: false), null, ContentFixture.Tests);
+        return SceneLoader.CreateGame(ContentLibrary.FromDirectories([content], addCheckoutContent: false), null, ContentFixture.TestAssembly);
     }
 
     [Theory]
@@ -60,6 +60,17 @@ public sealed class ContentSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_link_loop_is_refused_and_a_byte_order_mark_is_ignored()
+    {
+        File.CreateSymbolicLink(Path.Combine(content, "art", "a.svg"), Path.Combine(content, "art", "b.svg"));
+        File.CreateSymbolicLink(Path.Combine(content, "art", "b.svg"), Path.Combine(content, "art", "a.svg"));
+        var game = GameOnDisk("\uFEFFobjects:\n  - name: A\n    sprite: art/a.svg\n");
+        var e = Assert.Throws<ContentException>(() => game.LoadScene("E01"));
+        Assert.Equal(3, e.First.Line);
+        Assert.True(e.First.Message.Contains("cannot be resolved") || e.First.Message.Contains("not found"), e.Message);
+    }
+
+    [Fact]
     public void A_scene_file_that_is_itself_a_link_out_of_the_folder_is_refused()
     {
         File.WriteAllText(Path.Combine(outside, "E09.yaml"), "objects: []");
@@ -79,7 +90,7 @@ public sealed class ContentSafetyTests : IDisposable
         File.WriteAllText(Path.Combine(content, "items.yaml"), "[]");
         var game = GameOnDisk("objects:\n  - name: DeContent\n");
         var lib = ContentLibrary.FromDirectories([extra, content], addCheckoutContent: false);
-        game = SceneLoader.CreateGame(lib, null, ContentFixture.Tests);
+        game = SceneLoader.CreateGame(lib, null, ContentFixture.TestAssembly);
         game.LoadScene("E01");
         Assert.NotNull(game.Objects.Find("DeExtra"));
         Assert.Null(game.Objects.Find("DeContent"));
@@ -172,7 +183,7 @@ public sealed class ContentSafetyTests : IDisposable
                     }
                 }
             var text = new string(chars.ToArray());
-            var game = SceneLoader.CreateGame(Library(("scenes/E01.yaml", text), ("templates/room-ui.yaml", template)), null, ContentFixture.Tests);
+            var game = SceneLoader.CreateGame(Library(("scenes/E01.yaml", text), ("templates/room-ui.yaml", template)), null, ContentFixture.TestAssembly);
             try
             {
                 game.LoadScene("E01");

@@ -388,7 +388,7 @@ public class SceneErrorTests
     {
         var yaml = body.StartsWith("scene:") ? body : "scene: E03\n" + body;
         int line = MarkedLine(yaml);
-        var game = SceneLoader.CreateGame(Library(("scenes/E03.yaml", yaml), ("templates/room-ui.yaml", "objects: []")), null, ContentFixture.Tests);
+        var game = SceneLoader.CreateGame(Library(("scenes/E03.yaml", yaml), ("templates/room-ui.yaml", "objects: []")), null, ContentFixture.TestAssembly);
         var e = Assert.Throws<ContentException>(() => game.LoadScene("E03"));
         var first = e.Errors.FirstOrDefault(x => x.Message.Contains(message)) ?? e.First;
         Assert.True(first.Message.Contains(message), $"{why}: expected '{message}', got '{e.Message}'");
@@ -439,7 +439,7 @@ public class SceneErrorTests
         var lib = Library(
             ("scenes/BUENA.yaml", "objects:\n  - name: Viva\n    audio: { clip: sfx/drawer }\n"),
             ("scenes/MALA.yaml", "objects:\n  - name: X\n    audio: { clip: sfx/drawer }\n    collider: { box: [1, 1] }\n  - name: Y\n    sprite: nada.svg\n"));
-        var game = SceneLoader.CreateGame(lib, null, ContentFixture.Tests);
+        var game = SceneLoader.CreateGame(lib, null, ContentFixture.TestAssembly);
         game.LoadScene("BUENA");
         Assert.Throws<ContentException>(() => game.LoadScene("MALA"));
         Assert.DoesNotContain(game.Objects.All, o => !o.IsDestroyed && (o.name == "X" || o.name == "Y"));

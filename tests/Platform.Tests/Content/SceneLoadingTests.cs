@@ -41,6 +41,12 @@ public sealed class TodoTipo : Component
     public float conDefecto = 0.6f;
     public string textoDefecto = "sin cambiar";
     public int? opcional;
+    public Dictionary<string, string> porIdioma = new();
+    public Quaternion giro;
+    public Color hex;
+    public List<Datos> filas = new();
+    public Item? ninguno = null;
+    public GameObject? nadie;
 }
 
 public sealed class Vacio : Component { }
@@ -194,6 +200,12 @@ public class SceneLoadingTests
                       lista: [Otro, Otro/Hijo, Principal]
                       datos: { n: 4, etiqueta: cuatro }
                       opcional: 9
+                      porIdioma: { ES: Hola, EN: Hello }
+                      giro: 90
+                      hex: "#FF800080"
+                      filas: [ { n: 1 }, { n: 2, etiqueta: dos } ]
+                      ninguno: ~
+                      nadie:
                   - Vacio
               - name: Otro
                 sprite: art/e01/cajon.svg
@@ -232,6 +244,12 @@ public class SceneLoadingTests
         Assert.Equal(4, t.datos!.n);
         Assert.Equal("cuatro", t.datos.etiqueta);
         Assert.Equal(9, t.opcional);
+        Assert.Equal("Hello", t.porIdioma["EN"]);
+        Assert.Equal(90f, Angles.FromQuaternion(t.giro).Z, 3);
+        Assert.Equal(new Color(1, 128 / 255f, 0, 128 / 255f), t.hex);
+        Assert.Equal([1, 2], t.filas.Select(x => x.n));
+        Assert.Null(t.ninguno);
+        Assert.Null(t.nadie);
         Assert.Equal(0.6f, t.conDefecto);
         Assert.Equal("sin cambiar", t.textoDefecto);
         Assert.Equal(Humor.Tranquilo, otro.GetComponent<TodoTipo>()!.humor);

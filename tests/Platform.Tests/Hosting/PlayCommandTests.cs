@@ -72,11 +72,61 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(PlayCommand.CannotRun, code);
         Assert.Contains("cannot read the script", lines[0]);
 
-        var options = Options();
-        options.Store = Path.Combine(dir, "progress.db"); // a file store with no opener given
-        (code, lines) = Play(Script("store.play", "start Sala\n"), options);
+        var options = new PlayOptions { ContentDirs = { Path.Combine(dir, "no-such-folder") } };
+        (code, lines) = Play(Script("content.play", "start Sala\n"), options);
         Assert.Equal(PlayCommand.CannotRun, code);
         Assert.Contains("cannot build the game", lines[0]);
+        Assert.Contains("no-such-folder", lines[0]);
+    }
+
+    [Fact]
+    public void Scenes_and_items_come_from_the_content_folders_with_the_games_component_classes()
+    {
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "art"));
+        File.WriteAllText(Path.Combine(content, "art", "cuerda.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="64"/>""");
+        File.WriteAllText(Path.Combine(content, "items.yaml"), """
+            - key: cuerda
+              sprite: art/cuerda.svg
+              nombreES: Cuerda
+              nombreEN: Rope
+              nombreIT: Corda
+              nombreFR: Corde
+            """);
+        File.WriteAllText(Path.Combine(content, "scenes", "PATIO.yaml"), """
+            scene: PATIO
+            objects:
+              - name: Pozo
+                position: [2, 1]
+                collider: { box: [2, 2] }
+                components:
+                  - Pulsador: { etiqueta: pozo }
+            """);
+        var options = new PlayOptions { ContentDirs = { content }, ComponentAssemblies = { typeof(Pulsador).Assembly } };
+        var (code, lines) = Play(Script("patio.play", """
+            start PATIO
+            tap Pozo
+            expect field Pozo Pulsador.taps 1
+            expect field Pozo Pulsador.etiqueta "pozo"
+            expect position Pozo 2 1
+            """), options);
+        Assert.True(code == 0, string.Join("\n", lines));
+
+        var game = HeadlessHost.CreateGame(options);
+        Assert.Equal("cuerda", game.Catalog.ById(0)!.key);
+    }
+
+    [Fact]
+    public void A_store_file_keeps_what_one_run_saved_for_the_next()
+    {
+        var options = Options();
+        options.Store = Path.Combine(dir, "progress.db");
+        var (code, lines) = Play(Script("save.play", "store-set visto true\nstore-set arregloItems [2, 0]\n"), options);
+        Assert.True(code == 0, string.Join("\n", lines));
+        (code, lines) = Play(Script("load.play", "expect store visto true\nexpect store arregloItems [2, 0]\n"), options);
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.True(File.Exists(options.Store));
     }
 
     [Fact]

@@ -1,0 +1,79 @@
+namespace Portcullis.Desktop.Hosting;
+
+/// <summary>
+/// The content folders, searched in order: every --content folder as given, then the checkout's own
+/// content/ last. A name from scene data is resolved inside one of them and never outside: names with
+/// ".." that climb out, absolute paths or drive letters resolve to nothing.
+/// </summary>
+public sealed class ContentFolders
+{
+    readonly List<string> roots;
+
+    public ContentFolders(IEnumerable<string> roots) =>
+        this.roots = roots.Select(r => Path.GetFullPath(r)).Distinct().ToList();
+
+    public IReadOnlyList<string> Roots => roots;
+
+    /// <summary>The file a content-relative name ("art/e01/cajon.svg") stands for, or null when none exists.</summary>
+    public string? Resolve(string relative)
+    {
+        if (string.IsNullOrWhiteSpace(relative)) return null;
+        var rel = relative.Replace('\\', '/');
+        if (rel.StartsWith('/') || rel.Contains(':')) return null;
+        foreach (var root in roots)
+        {
+            var full = Path.GetFullPath(Path.Combine(root, rel));
+            if (!IsInside(full, root)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    /// <summary>The first existing file among the names, in folder order (a name is tried with each root).</summary>
+    public string? ResolveAny(IEnumerable<string> candidates)
+    {
+        var list = candidates.ToList();
+        foreach (var root in roots)
+            foreach (var rel in list)
+            {
+                var full = Path.GetFullPath(Path.Combine(root, rel.Replace('\\', '/')));
+                if (IsInside(full, root) && File.Exists(full)) return full;
+            }
+        return null;
+    }
+
+    public static bool IsInside(string full, string root)
+    {
+        var r = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(r, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+    }
+
+    /// <summary>The checkout's content/ folder: found upwards from the program and from the working folder.</summary>
+    public static string? FindCheckoutContent()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        {
+            for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
+            {
+                var content = Path.Combine(d.FullName, "content");
+                if (System.IO.Directory.Exists(content) && File.Exists(Path.Combine(d.FullName, "Portcullis.sln"))) return content;
+            }
+        }
+        // an installed copy carries content/ next to the program
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        return System.IO.Directory.Exists(beside) ? beside : null;
+    }
+
+    /// <summary>The first *.ttf of any fonts/ folder, in folder order.</summary>
+    public string? FirstFont()
+    {
+        foreach (var root in roots)
+        {
+            var dir = Path.Combine(root, "fonts");
+            if (!System.IO.Directory.Exists(dir)) continue;
+            var ttf = System.IO.Directory.GetFiles(dir, "*.ttf").Order(StringComparer.Ordinal).FirstOrDefault();
+            if (ttf is not null) return ttf;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Portcullis.Desktop.Art;
+using Portcullis.Desktop.Audio;
+using Portcullis.Desktop.Input;
+using Portcullis.Desktop.Rendering;
+using Portcullis.Platform;
+using Raylib_cs;
+
+namespace Portcullis.Desktop.Hosting;
+
+using Game = Portcullis.Platform.Game;
+
+/// <summary>
+/// One window running one game. A frame reads the window size into the game's screen size, feeds mouse
+/// and keys, steps the game, makes the sound, then draws: world, frost, UI canvases, the fade on top of
+/// everything, then the window's own aids (hotspots, pinned fingers, the development overlay).
+/// The window itself (raylib's single window) is opened by <see cref="Window"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string FrostImage = "art/fx/frost.svg";
+
+    readonly ContentFolders folders;
+    readonly Action<string> log;
+    readonly HashSet<string> reported = new();
+    Game game;
+    RasterImage? captured;
+    string? captureFile;
+    bool captureWanted;
+
+    public DesktopHost(Game game, DesktopScenes? scenes, ContentFolders folders, RasterCache cache, Action<string> log, bool dev, bool audio = true)
+    {
+        this.game = game;
+        Scenes = scenes;
+        this.folders = folders;
+        this.log = log;
+        Dev = dev;
+        Fonts = new FontStore(folders.FirstFont(), Log);
+        Painter = new Painter(Fonts);
+        Textures = new TextureStore(folders, cache, Log);
+        World = new WorldRenderer(Textures, Painter);
+        Ui = new UiRenderer(Textures, Painter);
+        Overlays = new Overlays(Painter);
+        Input = new DesktopInput();
+        Audio = new AudioBackend(folders, Log, audio);
+        Attach(game);
+    }
+
+    public Game Game
+    {
+        get => game;
+        set
+        {
+            if (value == game) return;
+            game.Scenes.Loaded -= OnSceneLoaded;
+            game = value;
+            Attach(value);
+        }
+    }
+
+    public DesktopScenes? Scenes { get; set; }
+    public bool Dev { get; }
+    public FontStore Fonts { get; }
+    public Painter Painter { get; }
+    public TextureStore Textures { get; }
+    public WorldRenderer World { get; }
+    public UiRenderer Ui { get; }
+    public Overlays Overlays { get; }
+    public DesktopInput Input { get; }
+    public AudioBackend Audio { get; }
+
+    /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
+    public bool MouseDrivesPointer { get; set; } = true;
+
+    public float LastFrameSeconds { get; private set; }
+
+    void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
+
+    void OnSceneLoaded(string _) => Textures.SceneLoaded();
+
+    void Log(string line)
+    {
+        log(line);
+        Overlays.Note(line);
+    }
+
+    /// <summary>Loads the first scene, or the message screen when it cannot be loaded.</summary>
+    public void Start(string sceneName)
+    {
+        game.ScreenSize = Window.Size;
+        if (Scenes?.ContentError is { } broken)
+        {
+            ShowMessage("the game's content cannot be loaded", broken);
+            return;
+        }
+        try
+        {
+            game.LoadScene(sceneName);
+        }
+        catch (SceneNotFoundException e)
+        {
+            ShowMessage($"scene {e.SceneName} not found", "looked in " + string.Join(", ", folders.Roots.DefaultIfEmpty("(no content folder)")));
+        }
+        catch (Exception e)
+        {
+            ShowMessage($"scene {sceneName} cannot be loaded", e.Message);
+        }
+    }
+
+    public void ShowMessage(string title, string detail)
+    {
+        Log(title + (detail.Length > 0 ? ": " + detail : ""));
+        if (Scenes is null) return;
+        Scenes.MessageTitle = title;
+        Scenes.MessageDetail = detail;
+        game.Scenes.LoadNow(DesktopScenes.MessageScene);
+    }
+
+    /// <summary>
+    /// One frame: input, step, sound, drawing. <paramref name="step"/> false only draws. A guarded step
+    /// turns faults into log lines and the message screen; a play script wants them raw, to report them.
+    /// </summary>
+    public void Frame(float dt, bool step = true, bool guarded = true)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        game.ScreenSize = Window.Size;
+        HandleWindowKeys();
+        Input.Poll(game.Input, MouseDrivesPointer);
+        if (step && guarded) Step(dt);
+        else if (step) game.Step(dt);
+        Audio.Update(game);
+        if (MouseDrivesPointer) Overlays.UpdateCursor(game, DesktopInput.Mouse, Raylib.IsWindowFocused());
+        Draw();
+        LastFrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>Steps the game; a missing or broken scene turns into the message screen, a failing component into a log line.</summary>
+    public void Step(float dt)
+    {
+        try
+        {
+            game.Step(dt);
+        }
+        catch (SceneNotFoundException e)
+        {
+            ShowMessage($"scene {e.SceneName} not found", "looked in " + string.Join(", ", folders.Roots));
+        }
+        catch (Exception e) when (Scenes?.LastBuildError is not null && ReferenceEquals(e, Scenes.LastBuildError))
+        {
+            ShowMessage("a scene cannot be loaded", e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a fault in one component should not take the player's window down; say it once
+            var key = e.GetType().Name + e.Message;
+            if (reported.Add(key)) Log($"error during the frame: {e}");
+        }
+    }
+
+    bool hotspots;
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Window.ToggleFullscreen();
+        if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
+        hotspots = Raylib.IsKeyDown(KeyboardKey.Tab);
+    }
+
+    public void Draw()
+    {
+        Raylib.BeginDrawing();
+        Painter.BeginFrame();
+        World.Draw(game);
+        World.DrawFrost(game, FrostImage);
+        Ui.Draw(game);
+        if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
+        World.DrawFade(game);
+        Overlays.DrawFingers(Input.Fingers.Pinned);
+        Overlays.DrawNotice(game.ScreenSize);
+        if (Overlays.DevOverlay) Overlays.DrawDev(game, LastFrameSeconds, DesktopInput.Mouse);
+        Painter.EndFrame();
+        if (captureWanted || captureFile is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Capture();
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void ScreenshotNextFrame(string file) => captureFile = file;
+
+    /// <summary>Asks for the pixels of the next drawn frame (read them with <see cref="TakeCaptured"/>).</summary>
+    public void CaptureNextFrame() => captureWanted = true;
+
+    public RasterImage? TakeCaptured()
+    {
+        var c = captured;
+        captured = null;
+        return c;
+    }
+
+    unsafe void Capture()
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (captureFile is not null)
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(captureFile));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(img, captureFile)) Log($"screenshot {captureFile} could not be written");
+                LastScreenshot = captureFile;
+                captureFile = null;
+            }
+            if (captureWanted)
+            {
+                var bytes = new byte[img.Width * img.Height * 4];
+                new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+                captured = new RasterImage(img.Width, img.Height, bytes); // straight alpha, opaque screen
+                captureWanted = false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public string? LastScreenshot { get; private set; }
+
+    public void Dispose()
+    {
+        game.Scenes.Loaded -= OnSceneLoaded;
+        Audio.Dispose();
+        Textures.Dispose();
+        Fonts.Dispose();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Portcullis.Desktop.Hosting;
+
+public enum LaunchCommand { Window, Play, Check, Help }
+
+/// <summary>
+/// The command line:
+/// <code>
+/// portcullis                          the game in a window, from the title screen
+/// portcullis play SCRIPT [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
+/// portcullis check [--content DIR]
+/// portcullis --scene NAME             open the window at one scene
+/// portcullis --screenshot FILE --frames N
+/// </code>
+/// plus --dev (development keys and the F3 overlay) and --size WxH (the window's first size).
+/// </summary>
+public sealed class LaunchOptions
+{
+    public LaunchCommand Command { get; private set; } = LaunchCommand.Window;
+    public string? Script { get; private set; }
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Language { get; private set; }
+    public string? Store { get; private set; }
+    public List<string> Content { get; } = new();
+    public int? Seed { get; private set; }
+    public bool Dev { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Frames { get; private set; }
+    public (int w, int h)? Size { get; private set; }
+
+    public const string Usage = """
+        usage:
+          portcullis                          the game in a window, from the title screen
+          portcullis play SCRIPT [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
+          portcullis check [--content DIR]    validate every scene, item and asset
+          portcullis --scene NAME             open the window at one scene
+          portcullis --screenshot FILE --frames N   draw N frames, save a PNG, exit
+        options: --content DIR (repeatable, searched before the checkout's content/), --store PATH|:memory:,
+                 --lang CODE, --seed N, --dev (development keys, F3 overlay), --size WxH
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        int i = 0;
+        if (args.Count > 0)
+        {
+            switch (args[0])
+            {
+                case "play":
+                    o.Command = LaunchCommand.Play;
+                    i = 1;
+                    if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("play needs a script: portcullis play SCRIPT");
+                    o.Script = args[1];
+                    i = 2;
+                    break;
+                case "check":
+                    o.Command = LaunchCommand.Check;
+                    i = 1;
+                    break;
+                case "help" or "--help" or "-h":
+                    o.Command = LaunchCommand.Help;
+                    return o;
+            }
+        }
+        for (; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != ":memory:")
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int()
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) throw new ArgumentException($"{a} wants a whole number, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--content": o.Content.Add(Value()); break;
+                case "--store": o.Store = Value(); break;
+                case "--lang": o.Language = Value().ToUpperInvariant(); break;
+                case "--seed": o.Seed = Int(); break;
+                case "--dev": o.Dev = true; break;
+                case "--headless" when o.Command == LaunchCommand.Play: o.Headless = true; break;
+                case "--scene" when o.Command == LaunchCommand.Window: o.Scene = Value(); break;
+                case "--screenshot" when o.Command == LaunchCommand.Window: o.Screenshot = Value(); break;
+                case "--frames":
+                    o.Frames = Int();
+                    if (o.Frames < 1) throw new ArgumentException("--frames wants at least 1");
+                    break;
+                case "--size":
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64)
+                        throw new ArgumentException($"--size wants WIDTHxHEIGHT (at least 64x64), not '{v}'");
+                    o.Size = (w, h);
+                    break;
+                default:
+                    throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+            }
+        }
+        if (o.Command == LaunchCommand.Check && (o.Store is not null || o.Seed is not null || o.Language is not null || o.Dev))
+            throw new ArgumentException("check takes only --content");
+        return o;
+    }
+
+    /// <summary>The content folders in search order: every --content, then the checkout's content/.</summary>
+    public ContentFolders Folders()
+    {
+        var roots = new List<string>(Content);
+        var checkout = ContentFolders.FindCheckoutContent();
+        if (checkout is not null) roots.Add(checkout);
+        return new ContentFolders(roots);
+    }
+}

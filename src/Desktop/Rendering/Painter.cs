@@ -1,0 +1,195 @@
+using System.Numerics;
+using Raylib_cs;
+using PColor = Portcullis.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Portcullis.Desktop.Rendering;
+
+/// <summary>
+/// The drawing primitives the renderers share. Textures hold premultiplied alpha (what Skia produces,
+/// and what blends without dark fringes at the edges of scaled art), so textures and shapes are drawn in
+/// premultiplied blending; raylib's glyph atlases hold straight alpha, so text switches to normal blending.
+/// </summary>
+public sealed class Painter
+{
+    enum Mode { None, Premultiplied, Straight }
+
+    readonly FontStore fonts;
+    readonly List<(int x, int y, int w, int h)> clips = new();
+    Mode mode = Mode.None;
+
+    public Painter(FontStore fonts) => this.fonts = fonts;
+
+    public FontStore Fonts => fonts;
+
+    public void BeginFrame() { mode = Mode.None; clips.Clear(); }
+
+    public void EndFrame()
+    {
+        if (mode != Mode.None) Raylib.EndBlendMode();
+        mode = Mode.None;
+        while (clips.Count > 0) PopClip();
+    }
+
+    void Use(Mode m)
+    {
+        if (mode == m) return;
+        if (mode != Mode.None) Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(m == Mode.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        mode = m;
+    }
+
+    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public static RColor Premul(PColor c, float alpha = 1f)
+    {
+        float a = Math.Clamp(c.A * alpha, 0, 1);
+        return new RColor(B(Math.Clamp(c.R, 0, 1) * a), B(Math.Clamp(c.G, 0, 1) * a), B(Math.Clamp(c.B, 0, 1) * a), B(a));
+    }
+
+    public static RColor Straight(PColor c, float alpha = 1f) =>
+        new(B(Math.Clamp(c.R, 0, 1)), B(Math.Clamp(c.G, 0, 1)), B(Math.Clamp(c.B, 0, 1)), B(Math.Clamp(c.A * alpha, 0, 1)));
+
+    /// <summary>A texture into a screen rectangle turned by <paramref name="degrees"/> (clockwise on screen) around <paramref name="origin"/>.</summary>
+    public void Texture(DrawTexture t, Rectangle dest, Vector2 origin, float degrees, PColor tint, bool flipX = false, bool flipY = false)
+    {
+        Use(Mode.Premultiplied);
+        var tex = t.Texture;
+        var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
+        // the placeholder keeps its magenta whatever the tint, so a missing image is never hidden
+        var colour = t.IsPlaceholder ? Premul(PColor.White, tint.A) : Premul(tint);
+        Raylib.DrawTexturePro(tex, src, dest, origin, degrees, colour);
+    }
+
+    public void Rect(float x, float y, float w, float h, PColor c, float alpha = 1f)
+    {
+        Use(Mode.Premultiplied);
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Premul(c, alpha));
+    }
+
+    public void RectLines(float x, float y, float w, float h, float thick, PColor c, float alpha = 1f)
+    {
+        Use(Mode.Premultiplied);
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), thick, Premul(c, alpha));
+    }
+
+    public void Circle(Vector2 centre, float radius, PColor c, float alpha = 1f)
+    {
+        Use(Mode.Premultiplied);
+        Raylib.DrawCircleV(centre, radius, Premul(c, alpha));
+    }
+
+    public void Ring(Vector2 centre, float inner, float outer, PColor c, float alpha = 1f)
+    {
+        Use(Mode.Premultiplied);
+        Raylib.DrawRing(centre, inner, outer, 0, 360, 36, Premul(c, alpha));
+    }
+
+    public void Polyline(ReadOnlySpan<Vector2> points, bool closed, float thick, PColor c, float alpha = 1f)
+    {
+        Use(Mode.Premultiplied);
+        var col = Premul(c, alpha);
+        for (int i = 0; i + 1 < points.Length; i++) Raylib.DrawLineEx(points[i], points[i + 1], thick, col);
+        if (closed && points.Length > 2) Raylib.DrawLineEx(points[^1], points[0], thick, col);
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, PColor col, float alpha = 1f)
+    {
+        Use(Mode.Premultiplied);
+        Raylib.DrawTriangle(a, b, c, Premul(col, alpha)); // counter-clockwise on screen
+    }
+
+    // --- text ---------------------------------------------------------------------------------------------
+
+    public Vector2 Measure(string text, float pixels)
+    {
+        var (font, _) = fonts.Get(pixels);
+        return Raylib.MeasureTextEx(font, text, pixels, Spacing(pixels));
+    }
+
+    float Spacing(float pixels) => fonts.HasTtf ? 0f : pixels / 10f;
+
+    /// <summary>Text in a screen rectangle, aligned and (optionally) wrapped at word boundaries.</summary>
+    public void Text(string text, float pixels, Rectangle box, Portcullis.Platform.TextAlign align, bool wrap, PColor colour, float alpha = 1f)
+    {
+        if (string.IsNullOrEmpty(text) || pixels < 1) return;
+        var (font, _) = fonts.Get(pixels);
+        float spacing = Spacing(pixels);
+        var lines = Layout(text, box.Width, wrap, s => Raylib.MeasureTextEx(font, s, pixels, spacing).X);
+        float lineH = pixels * 1.15f;
+        float total = lines.Count * lineH;
+        float y = align switch
+        {
+            Portcullis.Platform.TextAlign.TopLeft or Portcullis.Platform.TextAlign.Top or Portcullis.Platform.TextAlign.TopRight => box.Y,
+            Portcullis.Platform.TextAlign.BottomLeft or Portcullis.Platform.TextAlign.Bottom or Portcullis.Platform.TextAlign.BottomRight => box.Y + box.Height - total,
+            _ => box.Y + (box.Height - total) / 2f,
+        };
+        Use(Mode.Straight);
+        var col = Straight(colour, alpha);
+        foreach (var line in lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, pixels, spacing).X;
+            float x = align switch
+            {
+                Portcullis.Platform.TextAlign.TopLeft or Portcullis.Platform.TextAlign.Left or Portcullis.Platform.TextAlign.BottomLeft => box.X,
+                Portcullis.Platform.TextAlign.TopRight or Portcullis.Platform.TextAlign.Right or Portcullis.Platform.TextAlign.BottomRight => box.X + box.Width - w,
+                _ => box.X + (box.Width - w) / 2f,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - pixels) / 2f)), pixels, spacing, col);
+            y += lineH;
+        }
+    }
+
+    /// <summary>Breaks text into lines: at newlines, and (when wrapping) before a word that would pass the width.</summary>
+    public static List<string> Layout(string text, float width, bool wrap, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || width <= 0) { lines.Add(para); continue; }
+            var words = para.Split(' ');
+            var current = "";
+            foreach (var word in words)
+            {
+                var attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && measure(attempt) > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = attempt;
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+
+    // --- clipping -----------------------------------------------------------------------------------------
+
+    /// <summary>Clips drawing to a screen rectangle, inside any clip already set.</summary>
+    public void PushClip(float x, float y, float w, float h)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y), x1 = (int)MathF.Ceiling(x + w), y1 = (int)MathF.Ceiling(y + h);
+        if (clips.Count > 0)
+        {
+            var c = clips[^1];
+            x0 = Math.Max(x0, c.x); y0 = Math.Max(y0, c.y);
+            x1 = Math.Min(x1, c.x + c.w); y1 = Math.Min(y1, c.y + c.h);
+        }
+        var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        clips.Add(r);
+        Raylib.BeginScissorMode(r.x0, r.y0, r.Item3, r.Item4);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count == 0) Raylib.EndScissorMode();
+        else
+        {
+            var c = clips[^1];
+            Raylib.BeginScissorMode(c.x, c.y, c.w, c.h);
+        }
+    }
+}

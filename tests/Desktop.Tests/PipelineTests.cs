@@ -1,0 +1,196 @@
+using System.Numerics;
+using Portcullis.Desktop.Art;
+using Portcullis.Desktop.Hosting;
+using Portcullis.Desktop.Input;
+using Portcullis.Desktop.Rendering;
+using Portcullis.Platform;
+
+namespace Portcullis.Desktop.Tests;
+
+using Game = Portcullis.Platform.Game;
+
+public sealed class RasterTests
+{
+    static byte[] Svg(string name) => File.ReadAllBytes(Path.Combine(Fixtures.Root, "art", name));
+
+    [Fact]
+    public void An_svg_is_drawn_at_the_pixel_size_asked_for_stretched_to_fill_it()
+    {
+        var image = SvgRasterizer.RasterizeSvg(Svg("blue-bar.svg"), 80, 20);
+        Assert.Equal((80, 20), (image.Width, image.Height));
+        Assert.Equal((byte)255, image.At(10, 10).b);
+        Assert.Equal((byte)255, image.At(75, 10).g); // the green quarter stays at the right end
+        Assert.Equal((byte)255, image.At(0, 0).a);
+    }
+
+    [Fact]
+    public void The_disk_cache_is_hit_on_the_second_call_and_a_damaged_entry_is_drawn_again()
+    {
+        var dir = Fixtures.TempDir();
+        var svg = Svg("chest.svg");
+        var first = new RasterCache(dir);
+        var a = first.GetOrRasterize(svg, 120, 88);
+        Assert.Equal((0, 1), (first.Hits, first.Misses));
+        var file = Assert.Single(Directory.GetFiles(dir, "*.png"));
+
+        var second = new RasterCache(dir);
+        var b = second.GetOrRasterize(svg, 120, 88);
+        Assert.Equal((1, 0), (second.Hits, second.Misses));
+        Assert.Equal(a.Pixels, b.Pixels);
+
+        // another size is another entry
+        second.GetOrRasterize(svg, 60, 44);
+        Assert.Equal(2, Directory.GetFiles(dir, "*.png").Length);
+
+        File.WriteAllBytes(file, [1, 2, 3]);
+        var third = new RasterCache(dir);
+        var c = third.GetOrRasterize(svg, 120, 88);
+        Assert.Equal((0, 1), (third.Hits, third.Misses));
+        Assert.Equal(a.Pixels, c.Pixels);
+        Assert.Equal(a.Pixels, new RasterCache(dir).GetOrRasterize(svg, 120, 88).Pixels);
+    }
+
+    [Fact]
+    public void A_broken_svg_is_reported_as_bad_data_not_a_crash()
+    {
+        Assert.Null(SvgRasterizer.MeasureSvg(Svg("broken.svg")));
+        Assert.ThrowsAny<Exception>(() => SvgRasterizer.RasterizeSvg(Svg("broken.svg"), 10, 10));
+        Assert.Equal((100f, 100f), SvgRasterizer.MeasureSvg(Svg("red.svg")));
+    }
+
+    [Fact]
+    public void Png_round_trip_keeps_the_pixels()
+    {
+        var image = SvgRasterizer.RasterizeSvg(Svg("chest.svg"), 64, 47);
+        var back = SvgRasterizer.Decode(SvgRasterizer.EncodePng(image));
+        Assert.Equal((64, 47), (back.Width, back.Height));
+        // opaque pixels survive exactly; edge pixels within premultiplication rounding
+        for (int i = 0; i < image.Pixels.Length; i++) Assert.InRange(back.Pixels[i] - image.Pixels[i], -2, 2);
+    }
+}
+
+public sealed class InputTests
+{
+    [Fact]
+    public void A_pinned_finger_and_the_mouse_give_two_touches_until_the_finger_is_lifted()
+    {
+        var game = new Game();
+        var fingers = new PinnedFingers();
+        fingers.RightClick(new Vector2(300, 200));
+        fingers.Feed(game.Input);
+        game.Input.SetPointer(new Vector2(700, 400), true);
+        game.Step(1f / 60f);
+        Assert.Equal(2, game.Input.touchCount);
+        Assert.Equal([0, 1], game.Input.Touches.Select(t => t.fingerId));
+        Assert.Equal(new Vector2(300, 200), game.Input.GetTouch(1).position);
+
+        // the finger stays down while the mouse lets go and presses again elsewhere
+        game.Input.SetPointer(new Vector2(700, 400), false);
+        fingers.Feed(game.Input);
+        game.Step(1f / 60f);
+        game.Step(1f / 60f);
+        Assert.Equal(1, Assert.Single(game.Input.Touches).fingerId);
+        Assert.Equal(TouchPhase.Stationary, game.Input.GetTouch(0).phase);
+
+        // a second right click near it lifts it
+        fingers.RightClick(new Vector2(310, 195));
+        fingers.Feed(game.Input);
+        game.Step(1f / 60f);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(game.Input.Touches).phase);
+        game.Step(1f / 60f);
+        Assert.Equal(0, game.Input.touchCount);
+        Assert.Empty(fingers.Pinned);
+    }
+
+    [Fact]
+    public void Pinned_fingers_take_the_lowest_free_number()
+    {
+        var f = new PinnedFingers();
+        f.RightClick(new(10, 10));
+        f.RightClick(new(200, 10));
+        f.RightClick(new(10, 10)); // lifts 1
+        f.Feed(new InputState());
+        f.RightClick(new(400, 10));
+        Assert.Equal([2, 1], f.Pinned.Select(p => p.id));
+    }
+}
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("", "Window", null, null)]
+    [InlineData("--scene E01HABITACION --dev", "Window", "E01HABITACION", null)]
+    [InlineData("--screenshot out.png --frames 30", "Window", null, null)]
+    [InlineData("play content/walkthrough.play --headless --store :memory: --seed 7 --lang es", "Play", null, "content/walkthrough.play")]
+    [InlineData("check --content a --content b", "Check", null, null)]
+    public void Accepted_command_lines(string line, string command, string? scene, string? script)
+    {
+        var o = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(command, o.Command.ToString());
+        Assert.Equal(scene, o.Scene);
+        Assert.Equal(script, o.Script);
+    }
+
+    [Fact]
+    public void Options_keep_their_values()
+    {
+        var o = LaunchOptions.Parse("play s.play --headless --store :memory: --seed 7 --lang es --content x --content y".Split(' '));
+        Assert.True(o.Headless);
+        Assert.Equal(":memory:", o.Store);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal("ES", o.Language);
+        Assert.Equal(["x", "y"], o.Content);
+        var shot = LaunchOptions.Parse("--screenshot a.png --frames 12 --size 800x600".Split(' '));
+        Assert.Equal(("a.png", 12, (800, 600)), (shot.Screenshot, shot.Frames, shot.Size!.Value));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed x", "whole number")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("play", "needs a script")]
+    [InlineData("check --seed 3", "only --content")]
+    [InlineData("--headless", "unknown option")]
+    [InlineData("--size 10x10", "WIDTHxHEIGHT")]
+    [InlineData("stray", "unexpected argument")]
+    public void Rejected_command_lines_say_why(string line, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+}
+
+public sealed class ContentFolderTests
+{
+    [Fact]
+    public void Names_resolve_in_folder_order_and_never_outside_the_folders()
+    {
+        var a = Fixtures.TempDir();
+        var b = Fixtures.TempDir();
+        Directory.CreateDirectory(Path.Combine(a, "art"));
+        Directory.CreateDirectory(Path.Combine(b, "art"));
+        File.WriteAllText(Path.Combine(a, "art", "x.svg"), "a");
+        File.WriteAllText(Path.Combine(b, "art", "x.svg"), "b");
+        File.WriteAllText(Path.Combine(b, "art", "y.svg"), "b");
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(a)!, "secret.txt"), "no");
+        var folders = new ContentFolders([a, b]);
+
+        Assert.Equal(Path.Combine(a, "art", "x.svg"), folders.Resolve("art/x.svg"));
+        Assert.Equal(Path.Combine(b, "art", "y.svg"), folders.Resolve("art/y.svg"));
+        foreach (var bad in new[] { "../secret.txt", "art/../../secret.txt", "/etc/passwd", "C:/x", "", "art/none.svg" })
+            Assert.Null(folders.Resolve(bad));
+    }
+}
+
+public sealed class TextLayoutTests
+{
+    [Theory]
+    [InlineData("uno dos tres", 100f, true, new[] { "uno dos tres" })]
+    [InlineData("uno dos tres", 6f, true, new[] { "uno", "dos", "tres" })]
+    [InlineData("uno dos tres", 7f, false, new[] { "uno dos tres" })]
+    [InlineData("uno\ndos tres", 100f, true, new[] { "uno", "dos tres" })]
+    [InlineData("larguísima", 3f, true, new[] { "larguísima" })]
+    public void Text_wraps_at_words_and_newlines(string text, float width, bool wrap, string[] lines) =>
+        Assert.Equal(lines, Painter.Layout(text, width, wrap, s => s.Length));
+}
