@@ -216,6 +216,11 @@ public class InventarioTests
         Assert.Equal(22, s.Store.LoadIntList(Llaves.arregloItems).Count);
         Assert.Equal(22, s.Inv.imagenesItems.Length);
         var nueva = s.Inv.SlotOf(s["anillo"])!;
+        Assert.Equal("Casilla21", nueva.name);
+        Assert.Equal("Casilla22", s.Inv.imagenesItems[21].gameObject.name);
+        var marco = nueva.transform.Find("Marco")!.gameObject.GetComponent<Image>()!;
+        Assert.Same(Sala.Marco, marco.sprite);
+        Assert.False(marco.raycastTarget);
         Assert.Equal("art/items/anillo.svg", nueva.GetComponent<Image>()!.sprite!.ImagePath);
         var x19 = s.Inv.imagenesItems[19].transform.LocalPosition.X;
         var x18 = s.Inv.imagenesItems[18].transform.LocalPosition.X;

@@ -75,12 +75,16 @@ public class PlantillaTests
             collider: { box: [2, 3] }
             components:
               - puertaCerrada: { itemNecesario: gema, llaveSalvado: puertaAbierta, mensajeAbiertoEN: "Open" }
+          - name: Gema
+            position: [5, -2]
+            sprite: { image: art/items/gema.svg }
+            collider: { box: [1, 1] }
+            components:
+              - tomarItem: { item: gema, llaveSalvado: gemaTomada }
         """;
 
-    static Juego Nuevo(string idioma = "EN")
+    static ContentLibrary Biblioteca()
     {
-        ProcessState.Reset();
-        GameManager.Idioma = idioma;
         var memoria = new MemoryContentRoot();
         memoria.Add("scenes/SALA1.yaml", Sala1).Add("scenes/SALA2.yaml", Sala2);
         var items = string.Join("\n", Claves.Select(k =>
@@ -88,8 +92,21 @@ public class PlantillaTests
         memoria.Add("items.yaml", items);
         foreach (var k in Claves)
             memoria.Add($"art/items/{k}.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><circle cx="50" cy="50" r="40" fill="#c8914a"/></svg>""");
-        var biblioteca = new ContentLibrary(memoria, new DirectoryContentRoot(Contenido()));
-        return SceneLoader.CreateGame(biblioteca, new GameOptions(), GameAssembly.Value, typeof(PlantillaTests).Assembly);
+        return new ContentLibrary(memoria, new DirectoryContentRoot(Contenido()));
+    }
+
+    static Juego Nuevo(string idioma = "EN")
+    {
+        ProcessState.Reset();
+        GameManager.Idioma = idioma;
+        return SceneLoader.CreateGame(Biblioteca(), new GameOptions(), GameAssembly.Value, typeof(PlantillaTests).Assembly);
+    }
+
+    [Fact]
+    public void The_content_check_finds_nothing_wrong_with_rooms_that_include_the_template()
+    {
+        var errores = ContentChecker.Check(Biblioteca(), GameAssembly.Value, typeof(PlantillaTests).Assembly);
+        Assert.True(errores.Count == 0, string.Join("\n", errores));
     }
 
     static void Jugar(Juego juego, string guion)
@@ -108,7 +125,7 @@ public class PlantillaTests
             expect message none
             expect inventory
             expect selected none
-            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla20 art/ui/slot.svg
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla20 art/ui/slot-empty.svg
             expect sprite CanvasInventario/BotonInventario art/ui/bar-open.svg
             expect field CanvasInventario/BotonInventario/Etiqueta CambioIdioma.TextoEspanol "Objetos"
             """);
@@ -186,6 +203,28 @@ public class PlantillaTests
             expect selected gema
             select llave
             expect selected llave
+            """);
+    }
+
+    [Fact]
+    public void A_21st_item_in_the_template_gets_its_slot_and_can_be_selected_and_used()
+    {
+        var juego = Nuevo();
+        var ids = string.Join(", ", Enumerable.Range(0, 20).Select(i => i % 7));
+        Jugar(juego, $"""
+            store-set arregloItems [{ids}]
+            start SALA1
+            tap Llave
+            expect store arregloItems [{ids}, 7]
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21 art/items/llave.svg
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim.svg
+            select gema
+            expect selected gema
+            select llave
+            expect selected llave
+            tap Hueco
+            expect message "It fits"
+            expect store arregloItems [{ids}]
             """);
     }
 }

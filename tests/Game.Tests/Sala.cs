@@ -115,6 +115,7 @@ public sealed class Sala
     }
 
     public static readonly Sprite IconoVacio = new("art/ui/slot-empty.svg", new Vector2(1, 1));
+    public static readonly Sprite Marco = new("art/ui/slot-rim.svg", new Vector2(1, 1));
     public static readonly Sprite Abierto = new("art/ui/bar-close.svg", new Vector2(1, 1));
     public static readonly Sprite Cerrado = new("art/ui/bar-open.svg", new Vector2(1, 1));
 
@@ -150,6 +151,7 @@ public sealed class Sala
             casillas[i] = c.Con(new Image { sprite = IconoVacio });
             var slot = c.AddComponent<imagenItem>();
             c.AddComponent<Button>().onClick.Add(slot.seleccionarItem);
+            Ui(g, "Marco", c.transform, "center", Vector2.Zero, new Vector2(110, 110)).AddComponent(new Image { sprite = Marco, raycastTarget = false });
         }
         var marco = Ui(g, "MarcoNombre", invObj.transform, "bottom", new Vector2(0, 215), new Vector2(520, 60));
         var marcoImg = marco.Con(new Image { raycastTarget = false });

@@ -135,7 +135,8 @@ public sealed class inventario : Component, IInventoryView
             var slot = casilla.GetComponent<imagenItem>();
             if (slot is not null) slot.item = null;
         }
-        for (int i = 0; i < items.Count; i++)
+        // a bar laid out without slots still keeps and saves its items; it just cannot show them
+        for (int i = 0; i < Math.Min(items.Count, imagenesItems.Length); i++)
         {
             var casilla = imagenesItems[i];
             casilla.enabled = true;
@@ -242,27 +243,41 @@ public sealed class inventario : Component, IInventoryView
 
     GameObject copiarCasilla(GameObject modelo, int numero)
     {
-        var nueva = CreateObject($"{modelo.name}+{numero}", modelo.transform.Parent);
-        nueva.tag = modelo.tag;
-        if (modelo.GetComponent<RectTransform>() is { } r)
-        {
-            var rt = nueva.AddComponent<RectTransform>();
-            rt.anchorMin = r.anchorMin;
-            rt.anchorMax = r.anchorMax;
-            rt.pivot = r.pivot;
-            rt.sizeDelta = r.sizeDelta;
-        }
-        nueva.transform.LocalScale = modelo.transform.LocalScale;
-        var imagenModelo = modelo.GetComponent<Image>()!;
-        var imagen = nueva.AddComponent<Image>();
-        imagen.color = imagenModelo.color;
-        imagen.preserveAspect = imagenModelo.preserveAspect;
-        imagen.raycastTarget = imagenModelo.raycastTarget;
+        // "Casilla20" is followed by "Casilla21", so play scripts and tools can name the new slots too
+        var raiz = modelo.name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+        var cifras = Math.Max(1, modelo.name.Length - raiz.Length);
+        var nombreNuevo = raiz + numero.ToString(new string('0', cifras), System.Globalization.CultureInfo.InvariantCulture);
+        var nueva = copiarUi(modelo, nombreNuevo, modelo.transform.Parent);
         var slot = nueva.AddComponent<imagenItem>();
         var boton = nueva.AddComponent<Button>();
         boton.onClick.Add(slot.seleccionarItem);
         boton.Wiring.Add($"{nueva.transform.Path}.seleccionarItem()");
         if (gameObject.KeptAlive) KeepAlive(nueva);
         return nueva;
+    }
+
+    /// <summary>A copy of a UI element's look (rect, image, text), with its children: the slot's frame and the like.</summary>
+    GameObject copiarUi(GameObject modelo, string nombreCopia, Transform? padre)
+    {
+        var copia = CreateObject(nombreCopia, padre);
+        copia.tag = modelo.tag;
+        copia.transform.LocalScale = modelo.transform.LocalScale;
+        if (modelo.GetComponent<RectTransform>() is { } r)
+        {
+            var rt = copia.AddComponent<RectTransform>();
+            rt.anchorMin = r.anchorMin;
+            rt.anchorMax = r.anchorMax;
+            rt.pivot = r.pivot;
+            rt.sizeDelta = r.sizeDelta;
+            rt.Place(r.anchoredPosition);
+        }
+        if (modelo.GetComponent<Image>() is { } i)
+            copia.AddComponent(new Image { sprite = i.sprite, color = i.color, raycastTarget = i.raycastTarget, preserveAspect = i.preserveAspect, enabled = i.enabled });
+        if (modelo.GetComponent<Text>() is { } t)
+            copia.AddComponent(new Text { text = t.text, fontSize = t.fontSize, alignment = t.alignment, font = t.font, wrap = t.wrap, color = t.color, raycastTarget = t.raycastTarget });
+        foreach (var hijo in modelo.transform.Children)
+            copiarUi(hijo.gameObject, hijo.gameObject.name, copia.transform);
+        copia.SetActive(modelo.activeSelf);
+        return copia;
     }
 }

@@ -137,6 +137,7 @@ internal sealed class BuildContext
                 continue;
             }
             if (!included.Add(n.Value)) continue; // a template met twice adds its objects once
+            Report.Templates.Add(n.Value);
             ContentFile? tf;
             try { tf = loader.Library.FindTemplate(n.Value); }
             catch (PathRefusedException e) { Error(n, e.Message); continue; }

@@ -38,6 +38,7 @@ public static class ContentChecker
 
         // exact names: a destination differing only in case works on some file systems and not on others
         var scenes = library.SceneNames();
+        var usedTemplates = new HashSet<string>(StringComparer.Ordinal);
         var sceneSet = new HashSet<string>(scenes, StringComparer.Ordinal);
         if (library.Roots.Count == 0) errors.Add(new ContentError("content", 0, "no content folder"));
         foreach (var scene in scenes)
@@ -54,6 +55,7 @@ public static class ContentChecker
             {
                 game.Objects.Loading = false;
             }
+            usedTemplates.UnionWith(report.Templates);
 
             foreach (var (file, line, comp) in report.Components)
             {
@@ -95,6 +97,18 @@ public static class ContentChecker
             }
         }
 
+        // a template no scene includes yet is still checked, on its own
+        foreach (var template in library.TemplateNames())
+        {
+            if (usedTemplates.Contains(template)) continue;
+            var probe = new ContentLibrary(new IContentRoot[] { new MemoryContentRoot().Add($"scenes/{template}.yaml", $"include: [{template}]\n") }.Concat(library.Roots));
+            var single = new SceneLoader(probe, assemblies);
+            var game = new Game(new GameOptions { Catalog = catalog, Scenes = single });
+            game.Objects.Loading = true;
+            try { single.BuildForCheck(game, template, errors); }
+            finally { game.Objects.Loading = false; }
+        }
+
         foreach (var (key, uses) in keyReads)
             if (!keyWrites.ContainsKey(key))
                 errors.Add(new ContentError(uses[0].File, uses[0].Line, $"save key '{key}' is read by {uses[0].Who} but nothing writes it"));
@@ -122,6 +136,12 @@ public static class ContentChecker
             output.WriteLine("check failed: content folders missing");
             return 1;
         }
+        return RunCheck(library, output, assemblies);
+    }
+
+    /// <summary>As <see cref="RunCheck(IReadOnlyList{string}, TextWriter, Assembly[])"/> over a library built by the caller.</summary>
+    public static int RunCheck(ContentLibrary library, TextWriter output, params Assembly[] assemblies)
+    {
         if (library.Roots.Count == 0)
         {
             output.WriteLine("no content folder: give --content DIR or run from a checkout");
@@ -129,10 +149,11 @@ public static class ContentChecker
         }
         var errors = Check(library, assemblies);
         foreach (var e in errors) output.WriteLine(e);
-        int scenes = library.SceneNames().Count;
+        int scenes = library.SceneNames().Count, templates = library.TemplateNames().Count;
+        var what = $"{scenes} scene{(scenes == 1 ? "" : "s")}, {templates} template{(templates == 1 ? "" : "s")}";
         output.WriteLine(errors.Count == 0
-            ? $"content ok: {scenes} scenes checked in {string.Join(", ", library.Roots.Select(r => r.Name))}"
-            : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in {scenes} scenes");
+            ? $"content ok: {what} checked in {string.Join(", ", library.Roots.Select(r => r.Name))}"
+            : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in {what}");
         return errors.Count == 0 ? 0 : 1;
     }
 

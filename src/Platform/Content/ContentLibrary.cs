@@ -17,8 +17,8 @@ public interface IContentRoot
     IEnumerable<string> List(string directory, string extension);
 }
 
-/// <summary>A path from a content file that points outside its content root.</summary>
-internal sealed class PathRefusedException(string reason) : Exception(reason);
+/// <summary>A path (from a content file, a script or the command line) that would lead outside the content folders.</summary>
+public sealed class PathRefusedException(string reason) : Exception(reason);
 
 /// <summary>
 /// A content folder on disk. Every lookup walks the path one segment at a time, so a symlink anywhere on
@@ -177,15 +177,19 @@ public sealed class ContentLibrary
         return new ContentLibrary(list);
     }
 
-    /// <summary>The checkout's <c>content/</c> folder: the first folder holding <c>content/scenes</c> above the program or the current directory.</summary>
-    public static string? FindCheckoutContent()
+    /// <summary>The checkout's <c>content/</c> folder: the first <c>content</c> holding scenes (or templates, or items.yaml) above the program or the current directory.</summary>
+    public static string? FindCheckoutContent() => FindCheckoutContent([AppContext.BaseDirectory, Directory.GetCurrentDirectory()]);
+
+    internal static string? FindCheckoutContent(IEnumerable<string> starts)
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+                // scenes/ normally; templates/ or items.yaml alone while a checkout has no scene yet
+                if (Directory.Exists(Path.Combine(candidate, "scenes")) || Directory.Exists(Path.Combine(candidate, "templates"))
+                    || File.Exists(Path.Combine(candidate, "items.yaml"))) return candidate;
             }
         }
         return null;
@@ -233,6 +237,9 @@ public sealed class ContentLibrary
             if (r.Exists(rel)) return new ContentFile(r, rel);
         return null;
     }
+
+    /// <summary>Any content file by its relative path ("art/e01/cajon.svg"), first root first; null when none has it.</summary>
+    public ContentFile? FindFile(string relativePath) => Find(relativePath);
 
     internal static void CheckName(string name, string what)
     {

@@ -194,6 +194,9 @@ public sealed class SceneReport
     /// <summary>Every component field scene data set; read its value off the component after the build.</summary>
     public List<(string File, int Line, Component Component, FieldInfo Field)> Fields { get; } = new();
 
+    /// <summary>The templates the scene includes, directly or through other templates.</summary>
+    public List<string> Templates { get; } = new();
+
     /// <summary>Every button wiring, with its resolved target.</summary>
     public List<(string File, int Line, GameObject Target, string Call, string? Arg)> Buttons { get; } = new();
 }

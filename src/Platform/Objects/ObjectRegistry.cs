@@ -247,11 +247,11 @@ public sealed class ObjectRegistry
         foreach (var child in obj.transform.Children.ToArray()) DestroyTree(child.gameObject);
     }
 
-    /// <summary>Ends the scene: every object that is not kept alive goes.</summary>
-    internal void DestroySceneObjects()
+    /// <summary>Ends the scene: every object that is not kept alive goes, except those of the scene just built.</summary>
+    internal void DestroySceneObjects(int newGeneration)
     {
         foreach (var o in objects.ToArray())
-            if (!o.KeptAlive && !o.IsDestroyed && o.transform.Parent is null) Destroy(o);
+            if (!o.KeptAlive && !o.IsDestroyed && o.transform.Parent is null && o.SceneGeneration != newGeneration) Destroy(o);
         pendingStart.RemoveAll(c => c.IsRemoved);
     }
 

@@ -86,13 +86,9 @@ public sealed class SceneManager
         var source = Source ?? throw new InvalidOperationException("no scene source is set");
         if (!source.Exists(sceneName)) throw new SceneNotFoundException(sceneName);
 
-        game.Objects.DestroySceneObjects();
-        game.Scheduler.EndScene();
-        game.Tweens.EndScene();
-        game.Objects.Compact();
-        game.Physics.Reset();
-
-        var generation = ++LoadCount;
+        // build the new scene first: a scene that fails to build leaves the current one as it was
+        var generation = LoadCount + 1;
+        var previousGeneration = game.Objects.CurrentGeneration;
         game.Objects.CurrentGeneration = generation;
         game.Objects.Loading = true;
         IReadOnlyList<GameObject> roots;
@@ -107,12 +103,20 @@ public sealed class SceneManager
             for (int i = game.Objects.All.Count - 1; i >= firstNew; i--)
                 game.Objects.Destroy(game.Objects.All[i]);
             game.Objects.Compact();
+            game.Objects.CurrentGeneration = previousGeneration;
             throw;
         }
         finally
         {
             game.Objects.Loading = false;
         }
+        LoadCount = generation;
+
+        game.Objects.DestroySceneObjects(generation);
+        game.Scheduler.EndScene();
+        game.Tweens.EndScene();
+        game.Objects.Compact();
+        game.Physics.Reset();
 
         Current = sceneName;
         game.Clock.SceneStartedAt = game.Clock.Now;

@@ -109,10 +109,16 @@ public class ContentCheckerTests
                     sprite: art/no-existe.svg
                     components:
                       - Cerradura: { itemNecesario: velas }
+                """),
+            ("templates/sin-usar.yaml", """
+                objects:
+                  - name: Suelto
+                    sprite: art/tampoco.svg
                 """)]);
         var errors = ContentChecker.Check(lib, TestAssembly);
         var expected = new (string file, int line, string message)[]
         {
+            ("templates/sin-usar.yaml", 3, "image 'art/tampoco.svg' not found"),
             ("scenes/E03.yaml", 4, "IrAEscena.destinoTexto: no scene 'E99'"),
             ("scenes/E03.yaml", 7, "item 'vela' is needed by Cerradura.itemNecesario but nothing hands it out"),
             ("scenes/E03.yaml", 8, "save key 'palancaBajada' is read by LeerLlave.llaveLeida but nothing writes it"),
@@ -161,17 +167,20 @@ public class ContentCheckerTests
             Directory.CreateDirectory(Path.Combine(dir, "scenes"));
             File.WriteAllText(Path.Combine(dir, "scenes", "E01.yaml"), "objects:\n  - name: A\n    components: [ { IrAEscena: { escenaDestino: E01 } } ]\n");
             var output = new StringWriter();
-            Assert.Equal(0, ContentChecker.RunCheck([dir], output, TestAssembly));
+            Assert.Equal(1, ContentChecker.RunCheck([Path.Combine(dir, "nada")], output, TestAssembly));
+            Assert.Contains("content folder does not exist", output.ToString());
+            output = new StringWriter();
+            Assert.Equal(0, ContentChecker.RunCheck(ContentLibrary.FromDirectories([dir], addCheckoutContent: false), output, TestAssembly));
             Assert.Contains("content ok", output.ToString());
 
             File.WriteAllText(Path.Combine(dir, "scenes", "E02.yaml"), "objects:\n  - name: A\n    components: [ { IrAEscena: { escenaDestino: E03 } } ]\n  - name: B\n    positon: [0, 0]\n");
             output = new StringWriter();
-            Assert.Equal(1, ContentChecker.RunCheck([dir], output, TestAssembly));
+            Assert.Equal(1, ContentChecker.RunCheck(ContentLibrary.FromDirectories([dir], addCheckoutContent: false), output, TestAssembly));
             var text = output.ToString();
             var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.True(lines.Contains("scenes/E02.yaml:3: IrAEscena.escenaDestino: no scene 'E03' (scenes/E03.yaml) (did you mean 'E01'?)"), text);
             Assert.Contains("scenes/E02.yaml:5: unknown object key 'positon' (did you mean 'position'?)", lines);
-            Assert.Equal("2 errors in 2 scenes", lines[^1]);
+            Assert.Equal("2 errors in 2 scenes, 0 templates", lines[^1]);
         }
         finally
         {

@@ -98,6 +98,16 @@ public sealed class ContentSafetyTests : IDisposable
     }
 
     [Fact]
+    public void The_checkout_content_is_found_above_the_program_or_the_working_folder()
+    {
+        var deep = Path.Combine(dir, "src", "Desktop", "bin", "Debug");
+        Directory.CreateDirectory(deep);
+        Assert.Equal(content, ContentLibrary.FindCheckoutContent([deep]));
+        Assert.Equal(content, ContentLibrary.FindCheckoutContent([Path.GetTempPath(), dir]));
+        Assert.Null(ContentLibrary.FindCheckoutContent([Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"))]));
+    }
+
+    [Fact]
     public void An_alias_bomb_is_refused_at_its_first_anchor()
     {
         var sb = new StringBuilder("scene: E01\na0: &a0 [lol, lol, lol, lol, lol, lol, lol, lol, lol]\n");

@@ -434,7 +434,7 @@ public class SceneErrorTests
     }
 
     [Fact]
-    public void A_failed_load_leaves_the_previous_game_state_untouched_apart_from_the_ended_scene()
+    public void A_failed_load_leaves_the_current_scene_as_it_was()
     {
         var lib = Library(
             ("scenes/BUENA.yaml", "objects:\n  - name: Viva\n    audio: { clip: sfx/drawer }\n"),
@@ -443,7 +443,9 @@ public class SceneErrorTests
         game.LoadScene("BUENA");
         Assert.Throws<ContentException>(() => game.LoadScene("MALA"));
         Assert.DoesNotContain(game.Objects.All, o => !o.IsDestroyed && (o.name == "X" || o.name == "Y"));
-        Assert.Empty(game.Audio.Sources);
+        Assert.Equal("BUENA", game.Scenes.Current);
+        Assert.NotNull(game.Objects.Find("Viva"));
+        Assert.Single(game.Audio.Sources);
         Assert.Empty(game.Physics.Colliders);
         game.LoadScene("BUENA");
         Assert.Single(game.Audio.Sources);

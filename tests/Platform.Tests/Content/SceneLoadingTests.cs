@@ -314,4 +314,25 @@ public class SceneLoadingTests
         Assert.Same(game.Obj("Canvas/Marco"), game.Obj("Puerta").GetComponent<TodoTipo>()!.objeto);
         Assert.Same(game.Obj("Puerta"), game.Obj("Canvas").GetComponent<TodoTipo>()!.objeto);
     }
+
+    [Fact]
+    public void A_scene_from_text_loads_over_another_library_and_uses_its_templates_and_catalogue()
+    {
+        var loader = SceneLoader.FromText("""
+            scene: PRUEBA
+            include: [ui]
+            objects:
+              - name: Vela
+                components: [ { TodoTipo: { item: vela, objeto: Marco } } ]
+            """, Library(("templates/ui.yaml", "objects:\n  - name: Marco\n")), TestAssembly);
+        Assert.True(loader.Exists("PRUEBA"));
+        Assert.False(loader.Exists("OTRA"));
+        var game = loader.CreateGame();
+        game.LoadScene("PRUEBA");
+        var t = game.Obj("Vela").GetComponent<TodoTipo>()!;
+        Assert.Same(game.Catalog["vela"], t.item);
+        Assert.Same(game.Obj("Marco"), t.objeto);
+        Assert.Equal("TEST", SceneLoader.SceneNameOf("objects: []"));
+        Assert.Throws<SceneNotFoundException>(() => game.LoadScene("OTRA"));
+    }
 }
