@@ -29,9 +29,22 @@ internal static partial class Fixtura
         foreach (var d in Destinos)
             if (d != nombre) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects: []\n");
         foreach (var c in Clips().Matches(escena).Select(m => m.Value).Distinct())
-            memoria.Add($"audio/{c}.mp3", [0]);
+            memoria.Add($"audio/{c}.wav", Wav(10f));
         memoria.Add("items.yaml", "[]\n");
         return new ContentLibrary(memoria);
+    }
+
+    /// <summary>A silent WAV header that claims <paramref name="segundos"/> of sound (only the length is read).</summary>
+    static byte[] Wav(float segundos)
+    {
+        const int porSegundo = 100;
+        var m = new MemoryStream();
+        var w = new BinaryWriter(m);
+        w.Write("RIFF"u8); w.Write(36); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(porSegundo); w.Write(porSegundo);
+        w.Write((short)1); w.Write((short)8);
+        w.Write("data"u8); w.Write((int)(segundos * porSegundo));
+        return m.ToArray();
     }
 
     /// <summary>A game showing the fixture room after its first frame.</summary>
