@@ -223,3 +223,19 @@ public class LecturaTests
         Assert.Throws<StoreTypeException>(() => Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
     }
 }
+
+public class IdiomaGuionTests
+{
+    [Fact]
+    public void Play_scripts_set_and_read_the_games_current_language()
+    {
+        ProcessState.Reset();
+        var juego = new Platform.Game(new GameOptions { Scenes = new CodeSceneSource().Add("VACIA", _ => { }) });
+        juego.LoadScene("VACIA");
+        var ok = PlayScriptRunner.RunText(juego, "expect language EN\nset-language IT\nexpect language IT\n", out var informe);
+        Assert.True(ok, informe.Output);
+        Assert.Equal("IT", GameManager.Idioma);
+        ProcessState.Reset();
+        Assert.Equal("EN", GameManager.Idioma);
+    }
+}

@@ -16,7 +16,13 @@ public static class GameManager
 
 #pragma warning disable CA2255 // the reset must be known before any play script or test asks for it
     [ModuleInitializer]
-    internal static void RegistrarReinicio() => ProcessState.OnReset(() => Idioma = IdiomaInicial);
+    internal static void RegistrarReinicio()
+    {
+        ProcessState.OnReset(() => Idioma = IdiomaInicial);
+        // play scripts and tools read and set the current language through these
+        ProcessState.GetLanguage = () => Idioma;
+        ProcessState.SetLanguage = codigo => Idioma = codigo;
+    }
 #pragma warning restore CA2255
 
     /// <summary>

@@ -130,8 +130,7 @@ public sealed class PlayScriptRunner
             }
             catch (StopRun)
             {
-                report.Aborted = true;
-                output.WriteLine($"stopped at {line.Where}: the window was closed");
+                Stopped(line);
                 break;
             }
             catch (CommandFailed f)
@@ -141,7 +140,7 @@ public sealed class PlayScriptRunner
             catch (Exception e)
             {
                 CouldNotRun(line, "game code threw " + Describe(e));
-                Recover();
+                if (!Recover()) { Stopped(line); break; }
             }
         }
         output.WriteLine($"{report.Passed} passed, {report.Failed} failed");
@@ -185,15 +184,23 @@ public sealed class PlayScriptRunner
         return $"{e.GetType().Name}: {e.Message}{where}";
     }
 
-    // After game code threw mid-press, lift the pointer so the next command starts from rest.
-    void Recover()
+    void Stopped(PlayLine line)
     {
-        if (!pointerDown) return;
+        report.Aborted = true;
+        output.WriteLine($"stopped at {line.Where}: the window was closed");
+    }
+
+    // After game code threw mid-press, lift the pointer so the next command starts from rest.
+    // False when the host asked to stop meanwhile.
+    bool Recover()
+    {
+        if (!pointerDown) return true;
         pointerDown = false;
         game.Input.SetPointer(pointerAt, false);
         try { Frame(); }
-        catch (StopRun) { throw; }
+        catch (StopRun) { return false; }
         catch (Exception) { /* already reported once; the next command shows whether the game goes on */ }
+        return true;
     }
 
     sealed class CommandFailed(string message) : Exception(message);
@@ -218,7 +225,7 @@ public sealed class PlayScriptRunner
             case "tap": Tap(TapPoint(l.Word(0))); break;
             case "tap-at": Tap(OnScreen(game.Camera.WorldToScreenPoint(new Vector3(l.Number(0), l.Number(1), 0)), $"world point ({F(l.Number(0))}, {F(l.Number(1))})")); break;
             case "hold": Hold(TapPoint(l.Word(0)), l.Number(1)); break;
-            case "drag": Drag(TapPoint(l.Word(0)), OnScreen(ScreenPointOf(Object(l.Word(2))), l.Word(2)), l.NumberOr(3, 0.5f)); break;
+            case "drag": Drag(TapPoint(l.Word(0)), Reachable(Object(l.Word(2)), $"'{l.Word(2)}'"), l.NumberOr(3, 0.5f)); break;
             case "touch": Touch(l); break;
             case "key": game.Input.TapKey(l.Word(0)); Frame(); break;
             case "select": Select(l.Word(0)); break;
@@ -243,14 +250,22 @@ public sealed class PlayScriptRunner
         for (int i = 0; i < n; i++) Frame();
     }
 
-    /// <summary>Whole frames of 1/60 s for a duration; 0.5 s is 30 frames.</summary>
-    public static int FramesFor(float seconds) => (int)Math.Round(seconds / FrameTime, MidpointRounding.AwayFromZero);
+    /// <summary>
+    /// Whole frames of 1/60 s for a duration, to the nearest frame (0.5 s is 30 frames); like a wait in
+    /// a sequence, a positive duration shorter than a frame lasts one frame.
+    /// </summary>
+    public static int FramesFor(float seconds) =>
+        seconds <= 0 ? 0 : Math.Max(1, (int)Math.Round(seconds / FrameTime, MidpointRounding.AwayFromZero));
 
     void Start(string scene)
     {
         // at once, as a finished fade would: kept-alive objects stay, the store is kept
         game.Fade.Cancel();
-        if (!game.Scenes.Exists(scene)) throw new CommandFailed($"no scene '{scene}'");
+        if (!game.Scenes.Exists(scene))
+        {
+            var hint = game.Scenes.Source is SceneLoader loader ? PlayScript.Suggest(scene, loader.Library.SceneNames()) : "";
+            throw new CommandFailed($"no scene '{scene}'{hint}");
+        }
         try
         {
             game.Scenes.LoadNow(scene);
@@ -360,7 +375,7 @@ public sealed class PlayScriptRunner
         if (!view.IsOpen)
         {
             var button = view.OpenCloseButton ?? throw new CommandFailed("the bar is closed and has no open button");
-            Tap(OnScreen(ScreenPointOf(button), "the bar's open button"));
+            Tap(Reachable(button, "the bar's open button"));
             // a player waits for the bar to finish opening before tapping a slot
             Vector2? last = null;
             for (int i = 0; i < BarOpenFrames; i++)
@@ -378,7 +393,19 @@ public sealed class PlayScriptRunner
         var slot = view.SlotOf(item) ?? throw new CommandFailed($"the bar shows no slot for '{key}'");
         // a slot scrolled out of the strip's view is dragged back into it first
         if (ScrollView.ScrollIntoView(slot)) Frame();
-        Tap(OnScreen(ScreenPointOf(slot), $"the slot of '{key}'"));
+        var at = Reachable(slot, $"the slot of '{key}'");
+        // the bar may be hidden or covered; say so here rather than leave a later expectation puzzling
+        var hit = game.Ui.HitTest(at);
+        if (hit is null || !(Within(hit, slot) || Within(slot, hit)))
+            throw new CommandFailed($"the slot of '{key}' does not take the tap ({(hit is null ? "nothing there takes taps" : $"'{hit.transform.Path}' is over it")})");
+        Tap(at);
+    }
+
+    static bool Within(GameObject o, GameObject ancestor)
+    {
+        for (var t = o.transform; t is not null; t = t.Parent)
+            if (t.gameObject == ancestor) return true;
+        return false;
     }
 
     Item CatalogItem(string key) =>
@@ -407,7 +434,28 @@ public sealed class PlayScriptRunner
     {
         var o = Object(nameOrPath);
         if (!o.activeInHierarchy) throw new CommandFailed($"'{nameOrPath}' is inactive: a player cannot reach it");
-        return OnScreen(ScreenPointOf(o), $"'{nameOrPath}'");
+        return Reachable(o, $"'{nameOrPath}'");
+    }
+
+    /// <summary>Where a player touches <paramref name="o"/>: on screen, and not scrolled out of a scroll view's viewport.</summary>
+    Vector2 Reachable(GameObject o, string what)
+    {
+        var p = ScreenPointOf(o);
+        if (o.GetComponent<RectTransform>() is { } rt && o.GetComponentInParent<Canvas>() is not null)
+        {
+            var (min, size) = rt.CanvasRect;
+            var shown = min + size / 2f + ScrollView.ShiftOf(o);
+            for (var t = o.transform; t.Parent is not null; t = t.Parent)
+            {
+                if (t.Parent.gameObject.GetComponent<ScrollView>() is not { } sv || sv.content != t.gameObject) continue;
+                if (sv.GetComponent<RectTransform>() is not { } view) continue;
+                var (vmin, vsize) = view.CanvasRect;
+                vmin += ScrollView.ShiftOf(sv.gameObject);
+                if (shown.X < vmin.X || shown.Y < vmin.Y || shown.X > vmin.X + vsize.X || shown.Y > vmin.Y + vsize.Y)
+                    throw new CommandFailed($"{what} is scrolled out of view of '{sv.gameObject.transform.Path}'");
+            }
+        }
+        return OnScreen(p, what);
     }
 
     Vector2 OnScreen(Vector2 p, string what)
@@ -669,7 +717,7 @@ public sealed class PlayScriptRunner
         {
             if (current is null) throw new CommandFailed($"{string.Join('.', parts[..i])} is none");
             var t = current.GetType();
-            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
             if (t.GetField(parts[i], flags) is { } f) { current = f.GetValue(current); type = f.FieldType; }
             else if (t.GetProperty(parts[i], flags) is { GetMethod: not null } p && p.GetIndexParameters().Length == 0) { current = p.GetValue(current); type = p.PropertyType; }
             else

@@ -113,6 +113,9 @@ public sealed class PlayCommandTests : IDisposable
             """), options);
         Assert.True(code == 0, string.Join("\n", lines));
 
+        (code, lines) = Play(Script("typo.play", "start PATO\n"), options);
+        Assert.Equal("FAIL typo.play:1: start PATO: no scene 'PATO' (did you mean 'PATIO'?)", lines[0]);
+
         var game = HeadlessHost.CreateGame(options);
         Assert.Equal("cuerda", game.Catalog.ById(0)!.key);
     }

@@ -58,6 +58,7 @@ public sealed class Muestra : Component
     public List<int> orden = new() { 2, 0, 1 };
     public Muestra? otra;
     public int Doble => entero * 2;
+    public static string codigo = "4711"; // class-wide, as one of the game's codes is
 }
 
 public sealed class Sonar : Component
@@ -137,7 +138,7 @@ public sealed class BarraFalsa : Component, IInventoryView
 
 public static class PlayFixture
 {
-    public static readonly string[] ItemKeys = ["llave", "mapa", "vela"];
+    public static readonly string[] ItemKeys = ["llave", "mapa", "vela", "cuerda", "moneda", "anillo"];
 
     public static Game NewGame()
     {
@@ -222,9 +223,21 @@ public static class PlayFixture
         barra.panel.pivot = Vector2.Zero;
         barra.panel.sizeDelta = new Vector2(1500, 150);
         barra.panel.Place(new Vector2(0, -300));
-        for (int i = 0; i < 3; i++)
+        // the slots lie on a strip that scrolls inside a viewport showing three of them
+        var vista = new GameObject(g, "Vista", panel.transform);
+        var vrt = vista.AddComponent<RectTransform>();
+        vrt.anchorMin = vrt.anchorMax = vrt.pivot = Vector2.Zero;
+        vrt.sizeDelta = new Vector2(600, 150);
+        vrt.Place(Vector2.Zero);
+        var tira = new GameObject(g, "Tira", vista.transform);
+        var trt = tira.AddComponent<RectTransform>();
+        trt.anchorMin = trt.anchorMax = trt.pivot = Vector2.Zero;
+        trt.sizeDelta = new Vector2(1200, 150);
+        trt.Place(Vector2.Zero);
+        vista.AddComponent<ScrollView>().content = tira;
+        for (int i = 0; i < 6; i++)
         {
-            var slot = Ui(g, "Hueco" + i, panel.transform, new Vector2(100 + 200 * i, 75), new Vector2(150, 150));
+            var slot = Ui(g, "Hueco" + i, tira.transform, new Vector2(100 + 200 * i, 75), new Vector2(150, 150));
             int index = i;
             slot.AddComponent<Button>().onClick.Add(() => barra.Selected = index < barra.carried.Count ? barra.carried[index] : null);
             barra.slots.Add(slot);

@@ -92,7 +92,9 @@ public class PlayScriptRunnerTests
         Assert.Equal(37, p.frames);
         Passes(g, "wait 0.1");
         Assert.Equal(43, p.frames);
-        Assert.Equal(43 / 60.0, g.Clock.Now, 6);
+        Passes(g, "wait 0.001"); // shorter than a frame: one frame, as waits in sequences
+        Assert.Equal(44, p.frames);
+        Assert.Equal(44 / 60.0, g.Clock.Now, 6);
     }
 
     [Fact]
@@ -225,20 +227,21 @@ public class PlayScriptRunnerTests
             expect field Cuadro Muestra.Doble 6
             expect field Cuadro Muestra.objetivo.name "Hueco"
             expect field Cuadro SpriteRenderer.sortingOrder 0
+            expect field Cuadro Muestra.codigo "4711"
             expect field Cuadro Muestra.entero 4
             expect field Cuadro Muestra.marcado 1
             expect field Cuadro Muestra.enteros 3
             expect field Cuadro Muestro.entero 3
             expect field Cuadro Muestra.otra.entero 3
             """);
-        Assert.Equal((15, 5), (r.Passed, r.Failed));
+        Assert.Equal((16, 5), (r.Passed, r.Failed));
         Assert.Equal(
         [
-            "FAIL inline.play:16: expected Cuadro Muestra.entero = 4, saw 3",
-            "FAIL inline.play:17: expected Cuadro Muestra.marcado = 1, saw true",
-            "FAIL inline.play:18: expect field Cuadro Muestra.enteros 3: Muestra has no public field or property 'enteros' (did you mean 'entero'?)",
-            "FAIL inline.play:19: expect field Cuadro Muestro.entero 3: 'Cuadro' has no component Muestro (did you mean 'Muestra'?) (it has SpriteRenderer, Muestra)",
-            "FAIL inline.play:20: expect field Cuadro Muestra.otra.entero 3: Muestra.otra is none",
+            "FAIL inline.play:17: expected Cuadro Muestra.entero = 4, saw 3",
+            "FAIL inline.play:18: expected Cuadro Muestra.marcado = 1, saw true",
+            "FAIL inline.play:19: expect field Cuadro Muestra.enteros 3: Muestra has no public field or property 'enteros' (did you mean 'entero'?)",
+            "FAIL inline.play:20: expect field Cuadro Muestro.entero 3: 'Cuadro' has no component Muestro (did you mean 'Muestra'?) (it has SpriteRenderer, Muestra)",
+            "FAIL inline.play:21: expect field Cuadro Muestra.otra.entero 3: Muestra.otra is none",
         ], r.Failures);
     }
 
@@ -316,6 +319,33 @@ public class PlayScriptRunnerTests
             "FAIL inline.play:3: expected inventory [mapa, llave], saw [llave, mapa]",
             "FAIL inline.play:4: expected selected mapa, saw llave",
         ], r.Failures);
+    }
+
+    [Fact]
+    public void Select_scrolls_a_slot_into_view_but_a_tap_does_not_reach_what_is_scrolled_away()
+    {
+        var g = Sala();
+        Bar(g).carried.AddRange(ItemKeys.Select(k => g.Catalog[k]!));
+        var r = Run(g, """
+            select llave
+            tap Inventario/Panel/Vista/Tira/Hueco4
+            select moneda
+            expect selected moneda
+            tap Inventario/Panel/Vista/Tira/Hueco0
+            expect selected moneda
+            """);
+        Assert.Equal((2, 2), (r.Passed, r.Failed));
+        Assert.Equal(
+        [
+            "FAIL inline.play:2: tap Inventario/Panel/Vista/Tira/Hueco4: 'Inventario/Panel/Vista/Tira/Hueco4' is scrolled out of view of 'Inventario/Panel/Vista'",
+            "FAIL inline.play:5: tap Inventario/Panel/Vista/Tira/Hueco0: 'Inventario/Panel/Vista/Tira/Hueco0' is scrolled out of view of 'Inventario/Panel/Vista'",
+        ], r.Failures);
+        Assert.True(g.Objects.Find("Inventario/Panel/Vista")!.GetComponent<ScrollView>()!.horizontalNormalizedPosition > 0);
+
+        // a hidden bar takes no taps: select says so instead of tapping through it
+        Bar(g).gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        r = Run(g, "select llave\nexpect selected moneda");
+        Assert.Equal("FAIL inline.play:1: select llave: the slot of 'llave' does not take the tap (nothing there takes taps)", r.Failures.Single());
     }
 
     [Fact]
