@@ -1,13 +1,11 @@
 using System.Reflection;
-using System.Runtime.ExceptionServices;
 using Portcullis.Platform;
 
 namespace Portcullis.Game;
 
 /// <summary>
-/// Reaches the mechanisms of other rooms' puzzles (the world crank, the touch-held cranks and gems, the
-/// clock handler) by the names of the members they share with these puzzles: a flag read every frame
-/// or an operation run by name. These puzzles then need nothing of those classes but that one member.
+/// Reads the flag of the touch-held cranks and gems by its name: the drawbridge and the gem bars need
+/// nothing of those components but the one bool they keep while a finger holds them.
 /// </summary>
 internal static class Enlaces
 {
@@ -46,27 +44,5 @@ internal static class Enlaces
             PropertyInfo p => (bool)p.GetValue(componente)!,
             _ => false,
         };
-    }
-
-    /// <summary>The first component of <paramref name="objeto"/> that has a parameterless operation <paramref name="operacion"/>.</summary>
-    public static Component? ConOperacion(GameObject? objeto, string operacion)
-    {
-        if (objeto is null) return null;
-        foreach (var c in objeto.Components)
-            if (Messages.Lookup(c.GetType(), operacion, 0) is not null) return c;
-        return null;
-    }
-
-    /// <summary>Runs the operation at once on that one component (a message would reach the whole object).</summary>
-    public static void Llamar(Component? componente, string operacion)
-    {
-        if (componente is null) return;
-        var m = Messages.Lookup(componente.GetType(), operacion, 0);
-        if (m is null) return;
-        try { m.Invoke(componente, null); }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
     }
 }
