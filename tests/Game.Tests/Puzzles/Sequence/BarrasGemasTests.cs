@@ -25,7 +25,7 @@ public class BarrasGemasTests
 
     static string Cosa(string nombre) => $"\n  - name: {nombre}\n    components: [GiroDePrueba: {{}}]";
 
-    static string Sala(string sensores = "[SensorRojo, SensorMorado, SensorNaranja, SensorVerde]") => $$"""
+    internal static string Sala(string sensores = "[SensorRojo, SensorMorado, SensorNaranja, SensorVerde]") => $$"""
         scene: E520PISO1
         objects:
           - name: Barras

@@ -10,7 +10,7 @@ public sealed class GiroDePrueba : Component
 
 public class CastilloTests
 {
-    const string Sala = """
+    internal const string Sala = """
         scene: E02MAQUETA
         objects:
           - name: Maqueta

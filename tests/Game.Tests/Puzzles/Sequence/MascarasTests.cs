@@ -7,7 +7,7 @@ public class MascarasTests
 {
     // Three places and three masks: Luna and Sol start in each other's place, Estrella in its own.
     // The masks hang from the handler, which stands off the origin so world and local positions differ.
-    const string Sala = """
+    internal const string Sala = """
         scene: MASCARAS
         objects:
           - name: Mascaras

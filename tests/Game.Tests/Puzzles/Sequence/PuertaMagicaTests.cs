@@ -4,7 +4,7 @@ namespace Portcullis.Game.Tests.Puzzles.Sequence;
 
 public class PuertaMagicaTests
 {
-    const string Sala = """
+    internal const string Sala = """
         scene: E207ESTACIONES
         objects:
           - name: Manivela
