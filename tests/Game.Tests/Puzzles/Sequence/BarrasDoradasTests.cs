@@ -102,6 +102,9 @@ public class BarrasDoradasTests
         e.Esperar(1.6f);
         e.Jugar("tap 1");
         Assert.Equal("01110", Estado(e));
+        // a slide started again while one runs is dropped as identical: every bar ends back in its slot
+        e.Esperar(2.5f);
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Equal(0f, e.Obj(i.ToString()).transform.Position.X, 2));
     }
 
     [Fact]
