@@ -9,7 +9,7 @@ public class EngranajesTests
     // The lift's gear wall as a room builder lays it out: the motor turns from the start, two loose gears
     // lie on the shelf, two pins lead from the motor to the wheel. Gears and wheel carry kinematic bodies
     // so their trigger areas meet; the areas reach just past the neighbouring pin.
-    const string Pared = """
+    internal const string Pared = """
         scene: ENGRANAJES
         objects:
           - name: Motor
