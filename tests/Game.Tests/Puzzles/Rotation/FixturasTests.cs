@@ -14,6 +14,7 @@ public class FixturasTests
         { "pipes", [TuberiasTests.Panel()] },
         { "orrery", [EsferasTests.Orrery()] },
         { "world crank", [MundoTests.Estaciones] },
+        { "world crank and doors", [MundoTests.EstacionesConPuertas] },
         { "boiler", [CalderaTests.Caldera] },
         { "sluice board", [DeslizableTests.Tablero] },
         { "adder", [SumadorTests.Banco] },
