@@ -18,9 +18,9 @@ public sealed class manejadorHorno : Component
     public bool vacio = true;
     public bool moldeEscudoColocado;
     public bool moldeEspadaColocado;
-    // the moulds are needed here and handed back by the tongs
-    [ItemUse(ItemUse.Needed), ItemUse(ItemUse.Given)] public Item? moldeEspada;
-    [ItemUse(ItemUse.Needed), ItemUse(ItemUse.Given)] public Item? moldeEscudo;
+    // needed here; the tongs only hand back a mould that was put in
+    [ItemUse(ItemUse.Needed)] public Item? moldeEspada;
+    [ItemUse(ItemUse.Needed)] public Item? moldeEscudo;
     [ItemUse(ItemUse.Needed)] public Item? lingoteOro;
     [ItemUse(ItemUse.Needed)] public Item? lingoteBronze;
     [ItemUse(ItemUse.Given)] public Item? espadaOro;

@@ -90,6 +90,12 @@ public sealed class puzzleLeones : Component
 
     public void enviarmensaje() => animando = false;
 
+    // the thaw ends with the scene; a room left mid-reaction must not leave the next one frosted
+    protected override void OnDestroyed()
+    {
+        if (animando) Frost.Intensity = 0;
+    }
+
     public void animarPataIzquierda()
     {
         if (orbeIColocado) return;

@@ -141,6 +141,15 @@ public class LeonesTests
     }
 
     [Fact]
+    public void Leaving_mid_reaction_does_not_leave_the_next_room_frosted()
+    {
+        var f = Nueva();
+        f.Jugar("tap Pasaje\nwait 1.8\nexpect frost 0.49 0.001");
+        f.Game.Fade.To("E206ENTRADA", Color.Black, 10f);
+        f.Jugar("wait 0.5\nexpect scene E206ENTRADA\nexpect frost 0\nwait 3\nexpect frost 0");
+    }
+
+    [Fact]
     public void The_paws_swing_out_and_back_in_the_reaction()
     {
         var f = Nueva();
