@@ -36,9 +36,9 @@ public sealed class puzzleLeones : Component
         sonido = GetComponent<AudioSource>();
         vaporLeonI = gasA?.GetComponent<ParticleEffect>();
         vaporLeonD = gasB?.GetComponent<ParticleEffect>();
-        // each face fades in on its own picture, so the passage itself never flickers
-        caraI = CI?.GetComponent<SpriteRenderer>();
-        caraD = CD?.GetComponent<SpriteRenderer>();
+        // both fades play on the passage's own picture: each placed orb makes the arch's light flicker in again
+        caraI = GetComponent<SpriteRenderer>();
+        caraD = caraI;
 
         resuelto = Store.Load(llaveSalvado, false);
         orbeDColocado = Store.Load(Llaves.OrbeDerechaColocado, false);

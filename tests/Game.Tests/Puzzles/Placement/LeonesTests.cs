@@ -14,6 +14,7 @@ public class LeonesTests
             camera: { size: 8.53 }
           - name: Pasaje
             position: [0, 0]
+            sprite: art/test/cosa.svg
             collider: { box: [2, 3] }
             audio: { clip: sfx/frost }
             components:
@@ -50,11 +51,11 @@ public class LeonesTests
           - name: CaraI
             active: false
             position: [-4, 3]
-            sprite: { image: art/test/cosa.svg, material: [1, 1, 1, 0] }
+            sprite: art/test/cosa.svg
           - name: CaraD
             active: false
             position: [4, 3]
-            sprite: { image: art/test/cosa.svg, material: [1, 1, 1, 0] }
+            sprite: art/test/cosa.svg
           - name: LeonI
             position: [-6, 0]
             collider: { box: [1.5, 1.5] }
@@ -177,11 +178,12 @@ public class LeonesTests
             expect active CaraI true
             expect missing leonesResuelto
             """);
-        var cara = f.De<SpriteRenderer>("CaraI");
-        Assert.Equal(0.05f, cara.materialColor.A, 3);
+        // the fade plays on the passage's own light, which flickers in again; the face is simply shown
+        var luz = f.De<SpriteRenderer>("Pasaje");
+        Assert.Equal(0.05f, luz.materialColor.A, 3);
         f.Esperar(1.2f);
-        Assert.Equal(0.95f, cara.materialColor.A, 3);
-        Assert.Equal(0f, f.De<SpriteRenderer>("CaraD").materialColor.A);   // the other face is untouched
+        Assert.Equal(0.95f, luz.materialColor.A, 3);
+        Assert.Equal(1f, f.De<SpriteRenderer>("CaraI").materialColor.A);
 
         // a reaction now moves only the lion still missing its orb
         f.Jugar("tap Pasaje");
@@ -216,7 +218,7 @@ public class LeonesTests
         leones.ColocarOrbeIzquierdo();
         f.Esperar(1f);
         Assert.Equal(angulo, f.Obj("PataI").transform.EulerAngles.Z, 3);
-        Assert.Equal(0.95f, f.De<SpriteRenderer>("CaraI").materialColor.A, 3);
+        Assert.Equal(0.95f, f.De<SpriteRenderer>("Pasaje").materialColor.A, 3);
         Assert.False(leones.resuelto);
     }
 
@@ -234,7 +236,7 @@ public class LeonesTests
             expect active CaraI false
             expect rotation PataI 10
             """);
-        Assert.Equal(0f, f.De<SpriteRenderer>("CaraD").materialColor.A);   // no fade replayed
+        Assert.Equal(1f, f.De<SpriteRenderer>("Pasaje").materialColor.A);   // no fade replayed
     }
 
     [Fact]
