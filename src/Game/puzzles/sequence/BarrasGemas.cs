@@ -9,7 +9,6 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class manejadorBarras : Component
 {
-    // the touch-held gems (rotarGema); only their flag rotar is read
     public GameObject? GemaRoja, GemaAmarilla, GemaAzul, GemaVerde;
     public GameObject? GearRojo, GearVerde, GearMorado, GearNaranja;
     public GameObject? BarraRoja, BarraVerde, BarraMorada, BarraNaranja;
@@ -25,24 +24,24 @@ public sealed class manejadorBarras : Component
     const float LimiteDerecha = 6.8f;
     const int Sensores = 4;
 
-    Component? roja, amarilla, azul, verde;
+    rotarGema? roja, amarilla, azul, verde;
 
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
-        roja = Enlaces.ConBandera(GemaRoja, "rotar");
-        amarilla = Enlaces.ConBandera(GemaAmarilla, "rotar");
-        azul = Enlaces.ConBandera(GemaAzul, "rotar");
-        verde = Enlaces.ConBandera(GemaVerde, "rotar");
+        roja = GemaRoja?.GetComponent<rotarGema>();
+        amarilla = GemaAmarilla?.GetComponent<rotarGema>();
+        azul = GemaAzul?.GetComponent<rotarGema>();
+        verde = GemaVerde?.GetComponent<rotarGema>();
         abierto = Store.Load(llaveSalvado, false);
         if (abierto) puerta?.SetActive(true);
     }
 
     // development: A holds the yellow gem (amarilla) and B the blue one
-    bool Roja => Enlaces.Bandera(roja, "rotar");
-    bool Amarilla => Enlaces.Bandera(amarilla, "rotar") || (Input.DevelopmentKeys && Input.GetKey("A"));
-    bool Azul => Enlaces.Bandera(azul, "rotar") || (Input.DevelopmentKeys && Input.GetKey("B"));
-    bool Verde => Enlaces.Bandera(verde, "rotar");
+    bool Roja => (roja?.rotar ?? false);
+    bool Amarilla => (amarilla?.rotar ?? false) || (Input.DevelopmentKeys && Input.GetKey("A"));
+    bool Azul => (azul?.rotar ?? false) || (Input.DevelopmentKeys && Input.GetKey("B"));
+    bool Verde => (verde?.rotar ?? false);
 
     protected override void OnFrame()
     {

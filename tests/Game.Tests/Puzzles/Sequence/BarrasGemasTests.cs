@@ -23,7 +23,7 @@ public class BarrasGemasTests
             components: [sensorBarra: { manejador: Barras }]
         """;
 
-    static string Cosa(string nombre) => $"\n  - name: {nombre}\n    components: [GiroDePrueba: {{}}]";
+    static string Cosa(string nombre) => $"\n  - name: {nombre}\n    components: [rotarGema: {{ velocidad: 90 }}]";
 
     internal static string Sala(string sensores = "[SensorRojo, SensorMorado, SensorNaranja, SensorVerde]") => $$"""
         scene: E520PISO1
@@ -60,7 +60,7 @@ public class BarrasGemasTests
     static void Sostener(Escenario e, string gemas)
     {
         foreach (var (gema, letra) in new[] { ("GemaRoja", 'R'), ("GemaAmarilla", 'Y'), ("GemaAzul", 'B'), ("GemaVerde", 'G') })
-            e.Comp<GiroDePrueba>(gema).rotar = gemas.Contains(letra);
+            e.Comp<rotarGema>(gema).rotar = gemas.Contains(letra);
     }
 
     static float X(Escenario e, string o) => e.Obj(o).transform.Position.X;
