@@ -99,6 +99,8 @@ public static class Pantallas
         ProcessState.Reset();
         var memoria = new MemoryContentRoot();
         memoria.Add("scenes/SALA.yaml", Sala).Add("scenes/SALA2.yaml", Sala2);
+        // the map's tiles lead to rooms by their real names; a stand-in for the first one
+        memoria.Add("scenes/E01HABITACION.yaml", Sala2.Replace("scene: SALA2", "scene: E01HABITACION"));
         memoria.Add("art/common/hotspot.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><rect width="100" height="100" fill="#fff"/></svg>""");
         var biblioteca = new ContentLibrary(memoria, new DirectoryContentRoot(Contenido()));
         return SceneLoader.CreateGame(biblioteca, new GameOptions
