@@ -92,7 +92,7 @@ public class PlantillaTests
         memoria.Add("items.yaml", items);
         foreach (var k in Claves)
             memoria.Add($"art/items/{k}.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><circle cx="50" cy="50" r="40" fill="#c8914a"/></svg>""");
-        return new ContentLibrary(memoria, new SinEscenas(new DirectoryContentRoot(Contenido())));
+        return new ContentLibrary(memoria, new DirectoryContentRoot(Contenido()));
     }
 
     static Juego Nuevo(string idioma = "EN")
@@ -231,23 +231,4 @@ public class PlantillaTests
             expect store arregloItems [{ids}]
             """);
     }
-}
-
-/// <summary>
-/// The game's content with its rooms emptied: they stay valid destinations for the template's buttons, but only
-/// the fixture rooms are checked, since those use a catalogue of their own that the real rooms do not share.
-/// </summary>
-sealed class SinEscenas(IContentRoot raiz) : IContentRoot
-{
-    public string Name => raiz.Name;
-    public bool Exists(string relativePath) => raiz.Exists(relativePath);
-
-    public Stream Open(string relativePath)
-    {
-        if (!relativePath.StartsWith("scenes/", StringComparison.Ordinal)) return raiz.Open(relativePath);
-        var nombre = Path.GetFileNameWithoutExtension(relativePath);
-        return new MemoryStream(System.Text.Encoding.UTF8.GetBytes($"scene: {nombre}\nobjects: []\n"));
-    }
-
-    public IEnumerable<string> List(string directory, string extension) => raiz.List(directory, extension);
 }
