@@ -164,7 +164,7 @@ public class DesktopBench
         foreach (var (at, r) in bareDots) Raylib.DrawCircleV(at, r, new Raylib_cs.Color(200, 150, 60, 200));
         foreach (var r in bareRects) Raylib.DrawRectangleRec(r, new Raylib_cs.Color(20, 16, 24, 216));
         Raylib.EndBlendMode();
-        var (font, _) = host.Fonts.Get(40);
+        var (font, _) = host.Fonts.Default.Get(40);
         foreach (var (text, at, size) in bareTexts) Raylib.DrawTextEx(font, text, at, size, 0, Raylib_cs.Color.White);
         Raylib.EndDrawing();
     }

@@ -50,7 +50,7 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        Window.Open(w, h, folders: folders);
+        if (!TryOpenWindow(w, h, folders)) return PlayCommand.CannotRun;
         try
         {
             var play = GameSetup.PlayOptions(options, folders, Window.Size);
@@ -82,6 +82,20 @@ public static class Program
         }
     }
 
+    static bool TryOpenWindow(int w, int h, ContentFolders folders)
+    {
+        try
+        {
+            Window.Open(w, h, folders: folders);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log(e.Message);
+            return false;
+        }
+    }
+
     static void Log(string line) => Console.Error.WriteLine("portcullis: " + line);
 
     static int RunWindow(LaunchOptions options)
@@ -93,7 +107,9 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        Window.Open(w, h, folders: folders);
+        if (!TryOpenWindow(w, h, folders)) return 1;
+        // screenshots keep the size asked for, so they look the same on every machine
+        if (options.Size is null && options.Screenshot is null && options.Frames is null) Window.FitToMonitor();
         try
         {
             var setup = GameSetup.Create(options, folders, Window.Size, Log);
@@ -116,8 +132,7 @@ public static class Program
                 return 0;
             }
 
-            while (!Window.ShouldClose && !host.Game.Device.QuitRequested)
-                host.Frame(Math.Min(Raylib_cs.Raylib.GetFrameTime(), 0.1f));
+            host.RunUntilClosed();
             return 0;
         }
         finally

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Portcullis.Desktop.Art;
+using Portcullis.Desktop.Audio;
 using Portcullis.Desktop.Hosting;
 using Portcullis.Desktop.Input;
 using Portcullis.Desktop.Rendering;
@@ -193,4 +194,18 @@ public sealed class TextLayoutTests
     [InlineData("larguísima", 3f, true, new[] { "larguísima" })]
     public void Text_wraps_at_words_and_newlines(string text, float width, bool wrap, string[] lines) =>
         Assert.Equal(lines, Painter.Layout(text, width, wrap, s => s.Length));
+}
+
+public sealed class AudioAssetTests
+{
+    [Fact]
+    public void Clip_names_find_their_sound_files_under_audio()
+    {
+        var checkout = ContentFolders.FindCheckoutContent()!;
+        using var audio = new AudioBackend(new ContentFolders([checkout]), _ => { }, enabled: false);
+        Assert.False(audio.Ready);
+        Assert.Equal(Path.Combine(checkout, "audio", "music", "castle.wav"), audio.Resolve("music/castle"));
+        Assert.Null(audio.Resolve("music/none"));
+        Assert.Null(audio.Resolve("../fonts/EBGaramond-Regular"));
+    }
 }

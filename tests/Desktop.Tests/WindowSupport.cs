@@ -12,7 +12,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!Window.DisplayAvailable) Skip = "no display (DISPLAY is empty): run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
+        if (!Window.DisplayAvailable) Skip = "no display (DISPLAY is empty or does not open): run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
     }
 }
 
@@ -56,15 +56,23 @@ public static class Fixtures
     /// <summary>The fixture art first, then the checkout's content (for its font).</summary>
     public static ContentFolders Folders => new(new[] { Root, ContentFolders.FindCheckoutContent() }.OfType<string>());
 
+    static readonly string tempRoot = Path.Combine(Path.GetTempPath(), "portcullis-desktop-tests-" + Environment.ProcessId);
+
+    static Fixtures() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try { Directory.Delete(tempRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    };
+
+    /// <summary>A fresh folder, removed with the others when the test run ends.</summary>
     public static string TempDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "portcullis-desktop-tests", Guid.NewGuid().ToString("N"));
+        var d = Path.Combine(tempRoot, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }
 
-    public static DesktopHost Host(Game game, string? cacheDir = null, DesktopScenes? scenes = null) =>
-        new(game, scenes, Folders, new RasterCache(cacheDir ?? TempDir()), _ => { }, dev: false, audio: false);
+    public static DesktopHost Host(Game game, string? cacheDir = null, DesktopScenes? scenes = null, List<string>? log = null) =>
+        new(game, scenes, Folders, new RasterCache(cacheDir ?? TempDir()), line => log?.Add(line), dev: false, audio: false);
 
     public static (byte r, byte g, byte b) Pixel(RasterImage shot, Vector2 at)
     {

@@ -27,7 +27,8 @@ public sealed class WindowTests(SharedWindow window)
     {
         window.Ensure();
         var game = FixtureScene.NewGame(Window.Size);
-        using var host = Host(game);
+        var log = new List<string>();
+        using var host = Host(game, log: log);
         host.Start(FixtureScene.Name);
         var file = Path.Combine(TempDir(), "fixture.png");
         host.ScreenshotNextFrame(file);
@@ -53,6 +54,66 @@ public sealed class WindowTests(SharedWindow window)
         // the UI panel: canvas (20..320, 20..170) at half scale, from the bottom-left corner
         AssertColour((0, 204, 0), Pixel(shot, new Vector2(85, SharedWindow.Height - 47)), where: "UI panel");
         Assert.Equal(9, host.World.DrawnSprites);
+
+        // each bad image is reported once, with its path, however often it is drawn
+        Shot(host);
+        Assert.Single(log, l => l.Contains("art/missing.svg") && l.Contains("not found"));
+        Assert.Single(log, l => l.Contains("art/broken.svg") && l.Contains("cannot be read"));
+    }
+
+    [DisplayFact]
+    public void Going_back_to_a_room_draws_from_memory_and_a_second_start_from_the_disk_cache()
+    {
+        window.Ensure();
+        var cache = TempDir();
+        var source = new CodeSceneSource().Add(FixtureScene.Name, FixtureScene.Build).Add("OTRA", g => FixtureScene.Sprite(g, "Solo", "art/red.svg", Vector2.One, Vector2.Zero, 0));
+        var game = new Game(new GameOptions { Scenes = source, ScreenSize = Window.Size });
+        using (var host = Host(game, cache))
+        {
+            host.Start(FixtureScene.Name);
+            host.Frame(1f / 60f);
+            int first = host.Textures.Rasterisations;
+            Assert.Equal(4, first); // wall, red, bar, chest
+            game.LoadScene("OTRA");
+            host.Frame(1f / 60f);
+            game.LoadScene(FixtureScene.Name);
+            host.Frame(1f / 60f);
+            Assert.Equal(first, host.Textures.Rasterisations);
+        }
+        var again = new Game(new GameOptions { Scenes = source, ScreenSize = Window.Size });
+        using (var host = Host(again, cache))
+        {
+            host.Start(FixtureScene.Name);
+            host.Frame(1f / 60f);
+            Assert.Equal(0, host.Textures.Rasterisations);
+            Assert.Equal(4, host.Textures.Disk.Hits);
+        }
+    }
+
+    [DisplayFact]
+    public void A_fade_to_a_missing_scene_or_a_broken_first_scene_shows_the_message_screen()
+    {
+        window.Ensure();
+        var scenes = new DesktopScenes(new CodeSceneSource().Add(FixtureScene.Name, FixtureScene.Build));
+        var game = new Game(new GameOptions { Scenes = scenes, ScreenSize = Window.Size });
+        using var host = Host(game, scenes: scenes);
+        host.Start(FixtureScene.Name);
+        game.Fade.To("NINGUNA", Color.Black, 4f);
+        for (int i = 0; i < 20; i++) host.Frame(1f / 60f);
+        Assert.Equal(DesktopScenes.MessageScene, game.Scenes.Current);
+        Assert.Equal("scene NINGUNA not found", game.Objects.Find("Canvas/Title")!.GetComponent<Text>()!.text);
+
+        var dir = TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "ROTA.yaml"), "scene: ROTA\nobjects:\n  - name: A\n    sprite: { image: art/red.svg, ordr: 2 }\n");
+        var options = LaunchOptions.Parse(["--content", dir, "--content", Root, "--store", ":memory:"]);
+        var setup = GameSetup.Create(options, options.Folders(), Window.Size, _ => { });
+        using var broken = Host(setup.Game, scenes: setup.Scenes);
+        broken.Start("ROTA");
+        broken.Frame(1f / 60f);
+        Assert.Equal(DesktopScenes.MessageScene, setup.Game.Scenes.Current);
+        var detail = setup.Game.Objects.Find("Canvas/Detail")!.GetComponent<Text>()!.text;
+        Assert.Contains("ROTA.yaml:4", detail);
     }
 
     [DisplayFact]
@@ -154,6 +215,15 @@ public sealed class WindowTests(SharedWindow window)
         int unknown = Raylib_cs.Raylib.GetGlyphIndex(font, '?');
         foreach (var ch in "ñÑ¿¡áéíóúüàèìòùçœŒâêîôû")
             Assert.True(Raylib_cs.Raylib.GetGlyphIndex(font, ch) != unknown, $"glyph for '{ch}'");
+
+        // a text names its font by a word of the file name; an unknown name falls back, said once
+        var log = new List<string>();
+        using var library = new FontLibrary([ttf!], log.Add);
+        Assert.Same(library.Default, library.Named("garamond"));
+        Assert.Same(library.Default, library.Named("EB-Garamond"));
+        Assert.Same(library.Default, library.Named("comic"));
+        library.Named("comic");
+        Assert.Single(log, l => l.Contains("'comic'"));
     }
 
     [DisplayFact]
@@ -199,6 +269,80 @@ public sealed class WindowTests(SharedWindow window)
         AssertColour(Blue, Pixel(shot, At(game, new Vector2(4, 3), 0.8f)), where: "flipped, scaled bar: blue on the right");
     }
 
+    static GameObject Panel(Game game, Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color colour)
+    {
+        var o = new GameObject(game, name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.Place(at);
+        o.AddComponent<Image>().color = colour;
+        return o;
+    }
+
+    [DisplayFact]
+    public void Scroll_views_clip_and_shift_their_content_and_canvas_groups_fade_their_subtree()
+    {
+        window.Ensure();
+        ScrollView scroll = null!;
+        CanvasGroup group = null!;
+        var source = new CodeSceneSource().Add("UI", g =>
+        {
+            var cam = new GameObject(g, "Main Camera").AddComponent<Camera>();
+            cam.backgroundColor = Color.Black;
+            var canvas = new GameObject(g, "Canvas");
+            canvas.AddComponent<Canvas>();
+            // a 400-wide window on an 800-wide strip: red on its left half, blue on its right
+            var view = new GameObject(g, "Vista", canvas.transform);
+            var vrt = view.AddComponent<RectTransform>();
+            vrt.sizeDelta = new Vector2(400, 200);
+            vrt.Place(Vector2.Zero);
+            scroll = view.AddComponent<ScrollView>();
+            var strip = new GameObject(g, "Tira", view.transform);
+            var srt = strip.AddComponent<RectTransform>();
+            srt.anchorMin = srt.anchorMax = new Vector2(0, 0.5f);
+            srt.sizeDelta = new Vector2(800, 200);
+            srt.Place(new Vector2(400, 0));
+            scroll.content = strip;
+            Panel(g, strip.transform, "Rojo", new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(400, 200), Color.Red);
+            Panel(g, strip.transform, "Azul", new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(400, 200), new Color(0, 0, 1));
+            var faded = Panel(g, canvas.transform, "Velo", new Vector2(0, 1), new Vector2(150, -150), new Vector2(200, 200), Color.White);
+            group = faded.AddComponent<CanvasGroup>();
+            group.alpha = 0.5f;
+        });
+        var game = new Game(new GameOptions { Scenes = source, ScreenSize = Window.Size });
+        using var host = Host(game);
+        host.Start("UI");
+        // canvas centre is screen centre; half scale: the view spans 100 px each side of it
+        var centre = new Vector2(SharedWindow.Width / 2f, SharedWindow.Height / 2f);
+        var shot = Shot(host);
+        AssertColour(Red, Pixel(shot, centre), where: "scrolled to the start");
+        AssertColour((0, 0, 0), Pixel(shot, centre + new Vector2(150, 0)), where: "strip clipped right of the view");
+        AssertColour((128, 128, 128), Pixel(shot, new Vector2(75, 75)), tolerance: 3, where: "white at half group alpha");
+
+        scroll.horizontalNormalizedPosition = 1;
+        group.alpha = 0;
+        shot = Shot(host);
+        shot = Shot(host);
+        AssertColour(Blue, Pixel(shot, centre), where: "scrolled to the end");
+        AssertColour((0, 0, 0), Pixel(shot, centre - new Vector2(150, 0)), where: "strip clipped left of the view");
+        AssertColour((0, 0, 0), Pixel(shot, new Vector2(75, 75)), where: "group at alpha 0");
+        Assert.Equal("Azul", game.Ui.HitTest(centre)?.name);
+    }
+
+    [DisplayFact]
+    public void The_loop_ends_when_the_game_asks_to_quit()
+    {
+        window.Ensure();
+        var game = FixtureScene.NewGame(Window.Size);
+        using var host = Host(game);
+        host.Start(FixtureScene.Name);
+        var quit = game.Objects.Find("Cofre")!.AddComponent<QuitSoon>();
+        host.RunUntilClosed();
+        Assert.Equal(5, quit.frames);
+        Assert.True(game.Device.QuitRequested);
+    }
+
     [DisplayFact]
     public void The_pointer_over_a_tap_reacting_object_finds_it_and_over_bare_wall_finds_nothing()
     {
@@ -209,6 +353,28 @@ public sealed class WindowTests(SharedWindow window)
         host.Frame(1f / 60f);
         Assert.Equal("Cofre", Overlays.TappableAt(game, At(game, new Vector2(0, -4.5f)))?.name);
         Assert.Null(Overlays.TappableAt(game, At(game, FixtureScene.RedAt)));
+
+        // holding Tab outlines the chest's collider (3 x 2.2 around (0, -4.5)) in gold
+        var edge = At(game, new Vector2(0, -4.5f + 1.1f));
+        var before = Pixel(Shot(host), edge);
+        host.RevealHotspots = true;
+        var lit = Pixel(Shot(host), edge);
+        Assert.True(lit.r - before.r > 100 && lit.g - before.g > 70 && lit.b < lit.g - 40, $"gold outline on the chest's top edge: {before} -> {lit}");
+
+        // the development overlay outlines every collider in green, over the hotspots
+        host.Overlays.DevOverlay = true;
+        var dev = Pixel(Shot(host), edge);
+        Assert.True(dev.g > 200 && dev.r < 160, $"green collider outline: {dev}");
+    }
+}
+
+/// <summary>Asks the game to end after a few frames, as the back key on the title does.</summary>
+public sealed class QuitSoon : Component
+{
+    public int frames;
+    protected override void OnFrame()
+    {
+        if (++frames == 5) Device.Quit();
     }
 }
 

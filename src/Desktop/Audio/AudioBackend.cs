@@ -6,36 +6,152 @@ namespace Portcullis.Desktop.Audio;
 
 using Game = Portcullis.Platform.Game;
 
-/// <summary>
-/// Makes the sound of the game's audio models with raylib. Each source has its own voice (a sound alias)
-/// for its main clip, restarted when the model's play version changes and stopped when the model stops;
-/// looping clips start again when they end. One-shots are layered on voices of their own. Volumes follow
-/// the model every frame. Without a sound device it logs once and stays silent; the game runs on.
-/// </summary>
-public sealed class AudioBackend : IDisposable
+/// <summary>The few things the mixer asks of a sound device; raylib's in the window, a recording fake in tests.</summary>
+public interface ISoundDevice
 {
-    sealed class Voice
+    /// <summary>A loaded clip by asset name, or null when it cannot be found or read (reported by the device).</summary>
+    object? Load(string clip);
+
+    /// <summary>A voice that plays a loaded clip independently of other voices of the same clip.</summary>
+    object NewVoice(object clip);
+
+    void Play(object voice);
+    void Stop(object voice);
+    bool IsPlaying(object voice);
+    void SetVolume(object voice, float volume);
+    void SetPitch(object voice, float pitch);
+    void Release(object voice);
+}
+
+/// <summary>
+/// Makes the sound of the game's audio models. Each source has its own voice for its main clip,
+/// restarted when the model's play version changes and stopped when the model stops (or its object is
+/// inactive); looping clips start again when they end. Each one-shot gets a voice of its own, layered
+/// over the rest, and plays out unless its source is stopped. Volumes follow the model every frame.
+/// </summary>
+public sealed class AudioMixer(ISoundDevice device)
+{
+    sealed class Voices
     {
         public string? Clip;
-        public Sound Sound;
-        public long Version = -1;
+        public object? Main;
+        public long Version = long.MinValue;
         public long LastShot = -1;
-        public readonly List<(long id, Sound sound)> Shots = new();
+        public readonly List<object> Shots = new();
     }
 
+    readonly Dictionary<AudioSource, Voices> voices = new();
+    readonly HashSet<AudioSource> seen = new();
+    readonly List<AudioSource> gone = new();
+
+    public int LiveVoices => voices.Values.Sum(v => (v.Main is null ? 0 : 1) + v.Shots.Count);
+
+    public void Update(Game game)
+    {
+        seen.Clear();
+        foreach (var src in game.Audio.Sources)
+        {
+            seen.Add(src);
+            if (!voices.TryGetValue(src, out var v)) voices[src] = v = new Voices();
+            Sync(src, v);
+        }
+        gone.Clear();
+        foreach (var src in voices.Keys) if (!seen.Contains(src)) gone.Add(src);
+        foreach (var src in gone)
+        {
+            Release(voices[src]);
+            voices.Remove(src);
+        }
+    }
+
+    void Sync(AudioSource src, Voices v)
+    {
+        bool audible = src.isActiveAndEnabled;
+        bool restarted = src.PlayVersion != v.Version;
+        bool stopped = restarted && !src.isPlaying;
+        float volume = Math.Clamp(src.EffectiveVolume, 0, 1);
+
+        var wanted = src.clip?.name;
+        if (wanted != v.Clip)
+        {
+            if (v.Main is not null) { device.Stop(v.Main); device.Release(v.Main); }
+            v.Main = null;
+            v.Clip = wanted;
+            if (wanted is not null && device.Load(wanted) is { } loaded) v.Main = device.NewVoice(loaded);
+            restarted = true;
+        }
+        if (v.Main is { } main)
+        {
+            if (!src.isPlaying || !audible)
+            {
+                if (device.IsPlaying(main)) device.Stop(main);
+            }
+            else if (restarted || (src.loop && !device.IsPlaying(main)))
+            {
+                device.SetVolume(main, volume);
+                device.SetPitch(main, src.pitch <= 0 ? 1 : src.pitch);
+                device.Play(main);
+            }
+            else device.SetVolume(main, volume);
+        }
+        v.Version = src.PlayVersion;
+
+        foreach (var shot in src.OneShots)
+        {
+            if (shot.Id <= v.LastShot) continue;
+            v.LastShot = shot.Id;
+            if (!audible || device.Load(shot.Clip.name) is not { } clip) continue;
+            var voice = device.NewVoice(clip);
+            device.SetVolume(voice, Math.Clamp(volume * shot.VolumeScale, 0, 1));
+            device.Play(voice);
+            v.Shots.Add(voice);
+        }
+        for (int i = v.Shots.Count - 1; i >= 0; i--)
+        {
+            var voice = v.Shots[i];
+            // a one-shot plays out even after the model forgets it; Stop() on the source ends it
+            if (stopped || !audible || !device.IsPlaying(voice))
+            {
+                device.Stop(voice);
+                device.Release(voice);
+                v.Shots.RemoveAt(i);
+            }
+        }
+    }
+
+    void Release(Voices v)
+    {
+        if (v.Main is not null) { device.Stop(v.Main); device.Release(v.Main); }
+        foreach (var s in v.Shots) { device.Stop(s); device.Release(s); }
+        v.Shots.Clear();
+        v.Main = null;
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var v in voices.Values) Release(v);
+        voices.Clear();
+    }
+}
+
+/// <summary>
+/// raylib audio for the window: clips from audio/ in the content folders (asset names like "sfx/click"),
+/// voices as sound aliases. Without a sound device it logs once and stays silent; the game runs on.
+/// </summary>
+public sealed class AudioBackend : ISoundDevice, IDisposable
+{
     static readonly string[] Extensions = [".wav", ".ogg", ".mp3", ".flac"];
 
     readonly ContentFolders folders;
     readonly Action<string> log;
     readonly Dictionary<string, Sound?> clips = new(StringComparer.Ordinal);
-    readonly Dictionary<AudioSource, Voice> voices = new();
-    readonly HashSet<AudioSource> seen = new();
-    readonly List<AudioSource> gone = new();
+    readonly AudioMixer mixer;
 
     public AudioBackend(ContentFolders folders, Action<string> log, bool enabled = true)
     {
         this.folders = folders;
         this.log = log;
+        mixer = new AudioMixer(this);
         if (!enabled) return;
         QuietAlsa();
         // the failure is reported once below, in our words
@@ -45,6 +161,8 @@ public sealed class AudioBackend : IDisposable
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log("no sound device: the game runs silently");
     }
+
+    public bool Ready { get; }
 
     [System.Runtime.InteropServices.DllImport("libasound.so.2")]
     static extern unsafe int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
@@ -61,8 +179,6 @@ public sealed class AudioBackend : IDisposable
         catch (EntryPointNotFoundException) { }
     }
 
-    public bool Ready { get; }
-
     /// <summary>The sound file an asset name ("sfx/click") stands for, under audio/ in the content folders.</summary>
     public string? Resolve(string asset)
     {
@@ -71,7 +187,12 @@ public sealed class AudioBackend : IDisposable
         return folders.ResolveAny(names);
     }
 
-    Sound? Clip(string name)
+    public void Update(Game game)
+    {
+        if (Ready) mixer.Update(game);
+    }
+
+    object? ISoundDevice.Load(string name)
     {
         if (clips.TryGetValue(name, out var s)) return s;
         var file = Resolve(name);
@@ -87,93 +208,18 @@ public sealed class AudioBackend : IDisposable
         return sound;
     }
 
-    public void Update(Game game)
-    {
-        if (!Ready) return;
-        seen.Clear();
-        foreach (var src in game.Audio.Sources)
-        {
-            seen.Add(src);
-            if (!voices.TryGetValue(src, out var v)) voices[src] = v = new Voice();
-            Sync(src, v);
-        }
-        gone.Clear();
-        foreach (var src in voices.Keys) if (!seen.Contains(src)) gone.Add(src);
-        foreach (var src in gone)
-        {
-            Release(voices[src]);
-            voices.Remove(src);
-        }
-    }
-
-    void Sync(AudioSource src, Voice v)
-    {
-        bool audible = src.isActiveAndEnabled;
-        bool stopped = src.PlayVersion != v.Version && !src.isPlaying;
-        float volume = Math.Clamp(src.EffectiveVolume, 0, 1);
-        var wanted = src.clip?.name;
-        if (wanted != v.Clip)
-        {
-            if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
-            v.Clip = null;
-            if (wanted is not null && Clip(wanted) is { } baseSound)
-            {
-                v.Sound = Raylib.LoadSoundAlias(baseSound);
-                v.Clip = wanted;
-            }
-            v.Version = -1;
-        }
-        if (v.Clip is not null)
-        {
-            if (!src.isPlaying || !audible) { if (Raylib.IsSoundPlaying(v.Sound)) Raylib.StopSound(v.Sound); }
-            else if (src.PlayVersion != v.Version || (src.loop && !Raylib.IsSoundPlaying(v.Sound)))
-            {
-                Raylib.SetSoundVolume(v.Sound, volume);
-                Raylib.SetSoundPitch(v.Sound, src.pitch <= 0 ? 1 : src.pitch);
-                Raylib.PlaySound(v.Sound);
-            }
-            else Raylib.SetSoundVolume(v.Sound, volume);
-        }
-        v.Version = src.PlayVersion;
-
-        // one-shots: start the new ones, drop the voices of finished ones
-        foreach (var shot in src.OneShots)
-        {
-            if (shot.Id <= v.LastShot) continue;
-            v.LastShot = shot.Id;
-            if (Clip(shot.Clip.name) is not { } baseSound) continue;
-            var alias = Raylib.LoadSoundAlias(baseSound);
-            Raylib.SetSoundVolume(alias, Math.Clamp(volume * shot.VolumeScale, 0, 1));
-            Raylib.PlaySound(alias);
-            v.Shots.Add((shot.Id, alias));
-        }
-        for (int i = v.Shots.Count - 1; i >= 0; i--)
-        {
-            var (id, sound) = v.Shots[i];
-            // a one-shot plays out even when the model forgets it; Stop() ends it
-            if (stopped || !audible || !Raylib.IsSoundPlaying(sound))
-            {
-                Raylib.StopSound(sound);
-                Raylib.UnloadSoundAlias(sound);
-                v.Shots.RemoveAt(i);
-            }
-            else Raylib.SetSoundVolume(sound, volume);
-        }
-    }
-
-    static void Release(Voice v)
-    {
-        if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
-        foreach (var (_, s) in v.Shots) { Raylib.StopSound(s); Raylib.UnloadSoundAlias(s); }
-        v.Shots.Clear();
-        v.Clip = null;
-    }
+    object ISoundDevice.NewVoice(object clip) => Raylib.LoadSoundAlias((Sound)clip);
+    void ISoundDevice.Play(object voice) => Raylib.PlaySound((Sound)voice);
+    void ISoundDevice.Stop(object voice) => Raylib.StopSound((Sound)voice);
+    bool ISoundDevice.IsPlaying(object voice) => Raylib.IsSoundPlaying((Sound)voice);
+    void ISoundDevice.SetVolume(object voice, float volume) => Raylib.SetSoundVolume((Sound)voice, volume);
+    void ISoundDevice.SetPitch(object voice, float pitch) => Raylib.SetSoundPitch((Sound)voice, pitch);
+    void ISoundDevice.Release(object voice) => Raylib.UnloadSoundAlias((Sound)voice);
 
     public void Dispose()
     {
         if (!Ready) return;
-        foreach (var v in voices.Values) Release(v);
-        voices.Clear();
+        mixer.ReleaseAll();
         foreach (var s in clips.Values) if (s is { } sound) Raylib.UnloadSound(sound);
         clips.Clear();
         Raylib.CloseAudioDevice();

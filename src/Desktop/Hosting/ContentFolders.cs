@@ -64,6 +64,17 @@ public sealed class ContentFolders
         return System.IO.Directory.Exists(beside) ? beside : null;
     }
 
+    /// <summary>Every fonts/*.ttf, in folder order, then by name.</summary>
+    public IEnumerable<string> Fonts()
+    {
+        foreach (var root in roots)
+        {
+            var dir = Path.Combine(root, "fonts");
+            if (!System.IO.Directory.Exists(dir)) continue;
+            foreach (var ttf in System.IO.Directory.GetFiles(dir, "*.ttf").Order(StringComparer.Ordinal)) yield return ttf;
+        }
+    }
+
     /// <summary>The first *.ttf of any fonts/ folder, in folder order.</summary>
     public string? FirstFont()
     {

@@ -35,7 +35,7 @@ public sealed class DesktopHost : IDisposable
         this.folders = folders;
         this.log = log;
         Dev = dev;
-        Fonts = new FontStore(folders.FirstFont(), Log);
+        Fonts = new FontLibrary(folders.Fonts(), Log);
         Painter = new Painter(Fonts);
         Textures = new TextureStore(folders, cache, Log);
         World = new WorldRenderer(Textures, Painter);
@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopScenes? Scenes { get; set; }
     public bool Dev { get; }
-    public FontStore Fonts { get; }
+    public FontLibrary Fonts { get; }
     public Painter Painter { get; }
     public TextureStore Textures { get; }
     public WorldRenderer World { get; }
@@ -72,7 +72,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
     public bool MouseDrivesPointer { get; set; } = true;
 
-    public float LastFrameSeconds { get; private set; }
+    /// <summary>The last frame's own work (input, step, sound, drawing), without the wait for the screen.</summary>
+    public float LastWorkSeconds { get; private set; }
 
     void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
 
@@ -87,7 +88,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Loads the first scene, or the message screen when it cannot be loaded.</summary>
     public void Start(string sceneName)
     {
-        game.ScreenSize = Window.Size;
+        if (Window.Size is { X: >= 1, Y: >= 1 } size) game.ScreenSize = size;
         if (Scenes?.ContentError is { } broken)
         {
             ShowMessage("the game's content cannot be loaded", broken);
@@ -122,16 +123,27 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Frame(float dt, bool step = true, bool guarded = true)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        game.ScreenSize = Window.Size;
+        frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        // a minimised window has no size: the game keeps the last one rather than divide by zero
+        var size = Window.Size;
+        if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
         HandleWindowKeys();
         Input.Poll(game.Input, MouseDrivesPointer);
+        if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
         Audio.Update(game);
         if (MouseDrivesPointer) Overlays.UpdateCursor(game, DesktopInput.Mouse, Raylib.IsWindowFocused());
         Draw();
-        LastFrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    long frameStart;
+
+    /// <summary>The player's loop: frames of the real frame time (at most 0.1 s) until the game quits or the window closes.</summary>
+    public void RunUntilClosed()
+    {
+        while (!Window.ShouldClose && !game.Device.QuitRequested)
+            Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
     }
 
     /// <summary>Steps the game; a missing or broken scene turns into the message screen, a failing component into a log line.</summary>
@@ -159,12 +171,29 @@ public sealed class DesktopHost : IDisposable
 
     bool hotspots;
 
+    /// <summary>The mouse wheel scrolls the scroll view under the pointer (the inventory strip), a tenth a notch.</summary>
+    void WheelScroll()
+    {
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel == 0) return;
+        for (var t = game.Ui.HitTest(DesktopInput.Mouse)?.transform; t is not null; t = t.Parent)
+        {
+            if (t.gameObject.GetComponent<ScrollView>() is not { enabled: true } sv) continue;
+            if (sv.horizontal) sv.horizontalNormalizedPosition = Math.Clamp(sv.horizontalNormalizedPosition - wheel * 0.1f, 0, 1);
+            else if (sv.vertical) sv.verticalNormalizedPosition = Math.Clamp(sv.verticalNormalizedPosition + wheel * 0.1f, 0, 1);
+            return;
+        }
+    }
+
+    /// <summary>Shows the hotspot outlines as if Tab were held (tools and tests).</summary>
+    public bool RevealHotspots { get; set; }
+
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Window.ToggleFullscreen();
         if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
-        hotspots = Raylib.IsKeyDown(KeyboardKey.Tab);
+        hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab);
     }
 
     public void Draw()
@@ -177,14 +206,17 @@ public sealed class DesktopHost : IDisposable
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
         World.DrawFade(game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
+        // a script's taps and fingers are shown, so someone watching sees what it does
+        if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
-        if (Overlays.DevOverlay) Overlays.DrawDev(game, LastFrameSeconds, DesktopInput.Mouse);
+        if (Overlays.DevOverlay) Overlays.DrawDev(game, Raylib.GetFrameTime(), LastWorkSeconds, DesktopInput.Mouse);
         Painter.EndFrame();
         if (captureWanted || captureFile is not null)
         {
             Rlgl.DrawRenderBatchActive();
             Capture();
         }
+        if (frameStart != 0) LastWorkSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
         Raylib.EndDrawing();
     }
 

@@ -47,6 +47,19 @@ public static class Window
 
     public static void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    /// <summary>On a large monitor, opens up to a comfortable 16:9 size (about 80% of it), centred.</summary>
+    public static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        int h = (int)(mh * 0.8f), w = h * 16 / 9;
+        if (w > mw * 0.9f) { w = (int)(mw * 0.9f); h = w * 9 / 16; }
+        if (w <= Raylib.GetScreenWidth()) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
     /// <summary>Fullscreen as a borderless window at the desktop's size, so the monitor keeps its mode.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
@@ -60,8 +73,37 @@ public static class Window
     }
 
     /// <summary>Is there a display to open a window on?</summary>
-    public static bool DisplayAvailable =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool DisplayAvailable
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+            return x11Opens.Value;
+        }
+    }
+
+    // asked once: Xlib is not safe to call from several threads at the same time
+    static readonly Lazy<bool> x11Opens = new(X11DisplayOpens, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    // raylib crashes rather than fail when DISPLAY names a server that is not there: ask X first
+    static bool X11DisplayOpens()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { return true; }
+        catch (EntryPointNotFoundException) { return true; }
+    }
 }

@@ -62,3 +62,49 @@ public sealed class FontStore : IDisposable
         loaded.Clear();
     }
 }
+
+/// <summary>
+/// The fonts of the content folders by name: a text's font "garamond" is the first fonts/*.ttf whose
+/// file name holds that word (any case); no name, or a name no file has, is the first TTF found.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    readonly List<string> files;
+    readonly Dictionary<string, FontStore> stores = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<string> unknown = new(StringComparer.OrdinalIgnoreCase);
+    readonly Action<string> log;
+    readonly FontStore fallback;
+
+    public FontLibrary(IEnumerable<string> ttfFiles, Action<string> log)
+    {
+        files = ttfFiles.ToList();
+        this.log = log;
+        fallback = new FontStore(files.FirstOrDefault(), log);
+    }
+
+    public FontStore Default => fallback;
+
+    public FontStore Named(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return fallback;
+        if (stores.TryGetValue(name, out var s)) return s;
+        var key = Simplify(name);
+        var file = files.FirstOrDefault(f => Simplify(Path.GetFileNameWithoutExtension(f)).Contains(key, StringComparison.Ordinal));
+        if (file is null)
+        {
+            if (unknown.Add(name)) log($"font '{name}' not found in fonts/; using {Path.GetFileName(files.FirstOrDefault()) ?? "the built-in font"}");
+            s = fallback;
+        }
+        else s = file == files.FirstOrDefault() ? fallback : new FontStore(file, log);
+        stores[name] = s;
+        return s;
+    }
+
+    static string Simplify(string s) => new(s.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant).ToArray());
+
+    public void Dispose()
+    {
+        foreach (var s in stores.Values.Distinct()) if (s != fallback) s.Dispose();
+        fallback.Dispose();
+    }
+}

@@ -101,7 +101,7 @@ public sealed class Overlays
 
     public void DrawHotspots(Game game, double time)
     {
-        float pulse = 0.65f + 0.35f * MathF.Sin((float)time * 6f);
+        float pulse = 0.8f + 0.2f * MathF.Sin((float)time * 6f);
         var cam = game.Camera;
         foreach (var c in game.Physics.Colliders)
         {
@@ -123,9 +123,22 @@ public sealed class Overlays
         }
     }
 
-    public void DrawDev(Game game, float frameSeconds, Vector2 mouse)
+    public void DrawTouches(InputState input)
+    {
+        foreach (var t in input.Touches)
+        {
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            painter.Circle(t.position, 22, PColor.White, 0.25f);
+            painter.Ring(t.position, 18, 22, PColor.White, 0.8f);
+        }
+    }
+
+    float smoothedWork;
+
+    public void DrawDev(Game game, float frameSeconds, float workSeconds, Vector2 mouse)
     {
         smoothedFrame += (frameSeconds - smoothedFrame) * 0.1f;
+        smoothedWork += (workSeconds - smoothedWork) * 0.1f;
         var cam = game.Camera;
         foreach (var c in game.Physics.Colliders)
         {
@@ -146,7 +159,7 @@ public sealed class Overlays
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            string.Format(inv, "frame {0:0.00} ms ({1:0} fps)", smoothedFrame * 1000, 1 / Math.Max(smoothedFrame, 1e-4f)),
+            string.Format(inv, "frame {0:0.00} ms ({1:0} fps), own work {2:0.00} ms", smoothedFrame * 1000, 1 / Math.Max(smoothedFrame, 1e-4f), smoothedWork * 1000),
             "scene " + (game.Scenes.Current.Length == 0 ? "-" : game.Scenes.Current),
             string.Format(inv, "pointer {0:0},{1:0} px  world {2:0.00},{3:0.00}", mouse.X, mouse.Y, world.X, world.Y),
             "under pointer: " + target,

@@ -14,13 +14,13 @@ public sealed class Painter
 {
     enum Mode { None, Premultiplied, Straight }
 
-    readonly FontStore fonts;
+    readonly FontLibrary library;
     readonly List<(int x, int y, int w, int h)> clips = new();
     Mode mode = Mode.None;
 
-    public Painter(FontStore fonts) => this.fonts = fonts;
+    public Painter(FontLibrary fonts) => library = fonts;
 
-    public FontStore Fonts => fonts;
+    public FontLibrary Fonts => library;
 
     public void BeginFrame() { mode = Mode.None; clips.Clear(); }
 
@@ -101,20 +101,22 @@ public sealed class Painter
 
     // --- text ---------------------------------------------------------------------------------------------
 
-    public Vector2 Measure(string text, float pixels)
+    public Vector2 Measure(string text, float pixels, string? fontName = null)
     {
+        var fonts = library.Named(fontName);
         var (font, _) = fonts.Get(pixels);
-        return Raylib.MeasureTextEx(font, text, pixels, Spacing(pixels));
+        return Raylib.MeasureTextEx(font, text, pixels, Spacing(fonts, pixels));
     }
 
-    float Spacing(float pixels) => fonts.HasTtf ? 0f : pixels / 10f;
+    static float Spacing(FontStore fonts, float pixels) => fonts.HasTtf ? 0f : pixels / 10f;
 
     /// <summary>Text in a screen rectangle, aligned and (optionally) wrapped at word boundaries.</summary>
-    public void Text(string text, float pixels, Rectangle box, Portcullis.Platform.TextAlign align, bool wrap, PColor colour, float alpha = 1f)
+    public void Text(string text, float pixels, Rectangle box, Portcullis.Platform.TextAlign align, bool wrap, PColor colour, float alpha = 1f, string? fontName = null)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1) return;
+        var fonts = library.Named(fontName);
         var (font, _) = fonts.Get(pixels);
-        float spacing = Spacing(pixels);
+        float spacing = Spacing(fonts, pixels);
         var lines = Layout(text, box.Width, wrap, s => Raylib.MeasureTextEx(font, s, pixels, spacing).X);
         float lineH = pixels * 1.15f;
         float total = lines.Count * lineH;

@@ -98,22 +98,10 @@ public sealed class UiRenderer
         foreach (var child in t.Children)
         {
             var childOffset = offset;
-            if (scroll is not null && scroll.content == child.gameObject) childOffset += ScrollOffset(scroll, rt!, child.gameObject);
+            if (scroll is not null && scroll.content == child.gameObject) childOffset += scroll.ContentOffset(); // the same shift the hit test applies
             DrawNode(canvas, child, childOffset, alpha);
         }
         if (scroll is not null) painter.PopClip();
-    }
-
-    /// <summary>How far the content moves for the scroll position: 0 shows its start (left, top), 1 its end.</summary>
-    public static Vector2 ScrollOffset(ScrollView scroll, RectTransform viewport, GameObject content)
-    {
-        var crt = content.GetComponent<RectTransform>();
-        if (crt is null) return Vector2.Zero;
-        var view = viewport.CanvasRect.size;
-        var size = crt.CanvasRect.size;
-        float dx = scroll.horizontal ? -Math.Max(0, size.X - view.X) * Math.Clamp(scroll.horizontalNormalizedPosition, 0, 1) : 0;
-        float dy = scroll.vertical ? Math.Max(0, size.Y - view.Y) * (1 - Math.Clamp(scroll.verticalNormalizedPosition, 0, 1)) : 0;
-        return new Vector2(dx, dy);
     }
 
     void DrawImage(Canvas canvas, Image img, RectTransform rt, Rectangle box, float degrees, float alpha)
@@ -152,7 +140,7 @@ public sealed class UiRenderer
     void DrawText(Canvas canvas, Text txt, Rectangle box, float alpha)
     {
         float px = txt.fontSize * canvas.ScaleFactor;
-        painter.Text(txt.text, px, box, txt.alignment, txt.wrap, txt.color, alpha);
+        painter.Text(txt.text, px, box, txt.alignment, txt.wrap, txt.color, alpha, txt.font);
     }
 
     void DrawSlider(Slider s, Rectangle box, float alpha)
