@@ -225,3 +225,21 @@ public class CapturadorTests
         }
     }
 }
+
+public class ResaltarIdiomaTests
+{
+    [Theory]
+    [InlineData("ES", "Espanol")]
+    [InlineData("FR", "Frances")]
+    [InlineData("XX", null)]
+    public void Only_the_button_of_the_language_in_use_keeps_its_colours(string idioma, string? encendido)
+    {
+        var juego = Pantallas.Nuevo();
+        Pantallas.Jugar(juego, $"set-language {idioma}\nstart opciones\nframes 1");
+        foreach (var boton in new[] { "Espanol", "Ingles", "Italiano", "Frances" })
+        {
+            var color = juego.Componente<Image>("Canvas/Controles/" + boton).color;
+            Assert.Equal(boton == encendido, color == Color.White);
+        }
+    }
+}
