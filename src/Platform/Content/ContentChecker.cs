@@ -35,6 +35,8 @@ public static class ContentChecker
         var keyWrites = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
         var needed = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
         var given = new HashSet<string>(StringComparer.Ordinal);
+        // scenes that save their own visited flag: a flag is there for whoever asks, read or not
+        var visited = new HashSet<string>(StringComparer.Ordinal);
 
         // exact names: a destination differing only in case works on some file systems and not on others
         var scenes = library.SceneNames();
@@ -60,7 +62,8 @@ public static class ContentChecker
             foreach (var (file, line, comp) in report.Components)
             {
                 foreach (var a in comp.GetType().GetCustomAttributes<SaveKeyAttribute>(true))
-                    if (a.Key is { Length: > 0 } k) Note(k, a.Use, new Use(file, line, comp.GetType().Name), keyReads, keyWrites);
+                    if (a.Key == SaveKeyAttribute.OwnScene) visited.Add(scene);
+                    else if (a.Key is { Length: > 0 } k) Note(k, a.Use, new Use(file, line, comp.GetType().Name), keyReads, keyWrites);
                 foreach (var a in comp.GetType().GetCustomAttributes<ItemUseAttribute>(true))
                     if (a.Key is { Length: > 0 } ik)
                     {
@@ -110,7 +113,7 @@ public static class ContentChecker
         }
 
         foreach (var (key, uses) in keyReads)
-            if (!keyWrites.ContainsKey(key))
+            if (!keyWrites.ContainsKey(key) && !visited.Contains(key))
                 errors.Add(new ContentError(uses[0].File, uses[0].Line, $"save key '{key}' is read by {uses[0].Who} but nothing writes it"));
         foreach (var (key, uses) in keyWrites)
             if (!keyReads.ContainsKey(key))

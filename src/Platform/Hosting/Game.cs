@@ -60,6 +60,12 @@ public sealed class Game
     public SceneManager Scenes { get; }
     public UiSystem Ui { get; }
 
+    /// <summary>
+    /// What the player must be told once about the progress store (a damaged file kept aside, a file in use
+    /// so this run is not saved), or null. Set by the host that opened the store; a title screen may show it.
+    /// </summary>
+    public string? StoreNotice { get; set; }
+
     /// <summary>The screen (window or headless) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
