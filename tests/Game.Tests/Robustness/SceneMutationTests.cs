@@ -166,7 +166,9 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         {
             if (file == "items.yaml") { ItemCatalogLoader.Load(loader.Library, loader.Assets); return true; }
             ProcessState.Reset();
-            new Platform.Game(new GameOptions { Scenes = loader }).Scenes.LoadNow(scene);
+            // the real rooms use items: the game needs the catalogue, as the hosts give it
+            var catalog = ItemCatalogLoader.Load(loader.Library, loader.Assets);
+            new Platform.Game(new GameOptions { Scenes = loader, Catalog = catalog }).Scenes.LoadNow(scene);
             return true;
         }
         catch (ContentException)
