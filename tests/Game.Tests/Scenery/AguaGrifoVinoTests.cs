@@ -149,6 +149,18 @@ public class AguaGrifoVinoTests
     }
 
     [Fact]
+    public void A_side_key_never_written_leaves_the_scene_value_and_a_written_one_overrides_it()
+    {
+        var escena = Cisterna.Replace("llaveAnimado: cisternaVaciada", "llaveAnimado: cisternaVaciada\n          izquierdaActivada: true\n          derechaActivada: true", StringComparison.Ordinal);
+        var juego = Fixtura.Nuevo(escena);
+        juego.Store.Save("calderaAbierta", false);
+        Fixtura.Jugar(juego, "start CISTERNA");
+        Assert.True(Chorro(juego, "ChorroIA"));
+        Assert.False(Chorro(juego, "ChorroDA"));
+        Assert.False(juego.Store.Has("cisternaVaciada"));
+    }
+
+    [Fact]
     public void Both_sides_open_drain_the_pool_once_and_free_what_lay_under_the_water()
     {
         var juego = Fixtura.Nuevo(Cisterna);

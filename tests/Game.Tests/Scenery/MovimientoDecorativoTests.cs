@@ -319,3 +319,36 @@ public class MovimientoDecorativoTests
             """);
     }
 }
+
+public class SinComportamientoTests
+{
+    const string Sala = """
+        scene: INERTES
+        objects:
+          - name: Viejo
+            position: [1, 2]
+            sprite: { image: art/items/bote.svg }
+            components:
+              - animarColor: {}
+              - manejadorPuertaP: {}
+              - manejadorPuertaPajaro: {}
+              - puzzle: {}
+              - CambiosNuevos: {}
+              - moverMouse: { touchOffset: [0.5, 0.5, 0] }
+        """;
+
+    [Fact]
+    public void Scene_data_naming_the_components_without_behaviour_loads_and_nothing_moves()
+    {
+        Assert.Empty(Fixtura.Revisar(Sala));
+        var juego = Fixtura.Nuevo(Sala);
+        Fixtura.Jugar(juego, """
+            start INERTES
+            wait 1
+            expect position Viejo 1 2 0
+            expect color Viejo 1 1 1 1 0
+            expect field Viejo moverMouse.touchOffset [0.5, 0.5, 0]
+            """);
+        Assert.Equal(0, juego.Tweens.Count);
+    }
+}
