@@ -2,18 +2,10 @@ using Portcullis.Platform;
 
 namespace Portcullis.Game.Tests.Puzzles.Sequence2;
 
-/// <summary>Stands in for the ice handler: the two members the notes use, and what it saw at each check.</summary>
-public sealed class HieloDePrueba : Component
-{
-    public string clave = "";
-    public List<string> vistas = new();
-    public void comprobar() => vistas.Add(clave);
-}
-
 public class NotasRocasTests
 {
     // The frozen lake's icicles, named by their letters, wired to the ice handler's object (which also
-    // carries its sound, as in the room).
+    // carries its sound, as in the room) and the orb it holds.
     const string Lago = """
         scene: LAGO
         include: [room-ui]
@@ -22,7 +14,12 @@ public class NotasRocasTests
             position: [2, -0.5]
             audio: { clip: sfx/ice-crack }
             components:
-              - HieloDePrueba: {}
+              - ManejadorHielo: { llaveSalvado: orbeHieloLiberado, orbe: OrbeHielo }
+          - name: OrbeHielo
+            position: [2, -0.6]
+            sprite: { image: art/items/orbe-derecho.svg, order: 9 }
+            collider: { circle: 0.7 }
+            body: { type: dynamic, gravity: 1, simulated: false }
           - name: A
             position: [-11, 5]
             sprite: { image: art/items/cuchillo.svg, order: 10 }
@@ -126,7 +123,7 @@ public class NotasRocasTests
     {
         var juego = Fixtura.Nuevo(Lago);
         Fixtura.Jugar(juego, "start LAGO");
-        Assert.Same(juego.De<HieloDePrueba>("Hielo"), juego.De<TocarNota>("A").manejador);
+        Assert.Same(juego.De<ManejadorHielo>("Hielo"), juego.De<TocarNota>("A").manejador);
     }
 
     [Fact]
@@ -141,10 +138,8 @@ public class NotasRocasTests
             tap D
             tap C
             expect playing C sfx/note-c
-            expect field Hielo HieloDePrueba.clave "AADC"
+            expect field Hielo ManejadorHielo.clave "AADC"
             """);
-        // each check already sees the note that asked for it
-        Assert.Equal(new[] { "A", "AA", "AAD", "AADC" }, juego.De<HieloDePrueba>("Hielo").vistas);
         var c = juego.Obj("C");
         Assert.True(juego.Tweens.IsRunning(c, TweenType.PunchPosition));
         juego.Esperar(0.1f);
@@ -152,6 +147,27 @@ public class NotasRocasTests
         Assert.Equal(5f, c.transform.Position.Y);
         juego.Esperar(0.8f);
         Assert.Equal(-6f, c.transform.Position.X, 0.0001f);
+    }
+
+    [Fact]
+    public void The_melody_frees_the_orb_on_the_note_that_completes_it_after_any_wrong_notes()
+    {
+        var juego = Fixtura.Nuevo(Lago);
+        Fixtura.Jugar(juego, "start LAGO");
+        foreach (var nota in "ADDCABC")
+        {
+            Fixtura.Jugar(juego, $"tap {nota}");
+            juego.Esperar(0.9f);   // each icicle settles before the next tap finds it
+        }
+        Assert.False(juego.Store.Has("orbeHieloLiberado"));
+        Assert.False(juego.De<Rigidbody>("OrbeHielo").simulated);
+        Fixtura.Jugar(juego, """
+            tap B
+            expect field Hielo ManejadorHielo.clave "ADDCABCB"
+            expect store orbeHieloLiberado true
+            expect playing Hielo sfx/ice-crack
+            """);
+        Assert.True(juego.De<Rigidbody>("OrbeHielo").simulated);
     }
 
     [Fact]
