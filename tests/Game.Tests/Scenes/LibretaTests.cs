@@ -96,27 +96,27 @@ public class LibretaTests
     {
         var juego = Nuevo();
         juego.Store.Save("pistaNota", true);
-        juego.Store.Save("pistaBarras", true);
+        juego.Store.Save("pistaPartitura", true);
         juego.Store.Save("mensajeMostrado", true);
         Jugar(juego, "set-language FR\nstart AYUDA\nframes 1");
-        var visibles = Enumerable.Range(1, 18)
+        var visibles = Enumerable.Range(1, 5)
             .Where(i => juego.Objects.FindIncludingInactive($"CanvasAyuda/Slot{i:00}/Miniatura{i:00}")!.activeSelf)
             .ToList();
-        Assert.Equal([1, 18], visibles);
+        Assert.Equal([1, 5], visibles);
         Jugar(juego, """
-            expect field CanvasAyuda/Slot18/Miniatura18/Nombre Text.text "La plaque"
-            tap Miniatura18
-            expect active CanvasAyuda/Pagina18 true
-            expect field CanvasAyuda/Pagina18/Texto Text.text "Gravé : « Chaque barre bouge avec les deux qui lui font face. »"
-            expect field CanvasAyuda/Pagina18/Tapa Text.text "Bloqué ? Brise le sceau pour voir la réponse."
-            tap Respuesta18
-            expect active CanvasAyuda/Pagina18/Tapa false
-            expect active CanvasAyuda/Pagina18/Solucion true
-            expect active CanvasAyuda/Pagina18 true
-            tap CanvasAyuda/Pagina18/Titulo
-            expect active CanvasAyuda/Pagina18 false
-            expect field Miniatura18 Image.enabled true
-            expect playing Miniatura18 sfx/page-turn
+            expect field CanvasAyuda/Slot05/Miniatura05/Nombre Text.text "La partition"
+            tap Miniatura05
+            expect active CanvasAyuda/Pagina05 true
+            expect field CanvasAyuda/Pagina05/Texto Text.text "Une partition de six notes sous des dessins de stalactites : D C A B C B."
+            expect field CanvasAyuda/Pagina05/Tapa Text.text "Bloqué ? Brise le sceau pour voir la réponse."
+            tap Respuesta05
+            expect active CanvasAyuda/Pagina05/Tapa false
+            expect active CanvasAyuda/Pagina05/Solucion true
+            expect active CanvasAyuda/Pagina05 true
+            tap CanvasAyuda/Pagina05/Titulo
+            expect active CanvasAyuda/Pagina05 false
+            expect field Miniatura05 Image.enabled true
+            expect playing Miniatura05 sfx/page-turn
             """);
     }
 

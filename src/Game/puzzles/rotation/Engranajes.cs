@@ -168,6 +168,7 @@ public sealed class manejadorEngranaje : Component
     {
         if (other.gameObject.name != GearMediano) return;
         if (other.gameObject.GetComponent<moverEngranaje>() is not { activo: true }) return;
+        // once per physics step, so by the step's time: 20 degrees a second whatever the frame rate
         transform.Rotate(new Vector3(0, 0, 20f * Time.fixedDeltaTime));
         if (resuelto) return;
         Store.Save(llaveSalvado, true);

@@ -9,7 +9,7 @@ public class EngranajesTests
     // The lift's gear wall as a room builder lays it out: the motor turns from the start, two loose gears
     // lie on the shelf, two pins lead from the motor to the wheel. Gears and wheel carry kinematic bodies
     // so their trigger areas meet; the areas reach just past the neighbouring pin.
-    const string Pared = """
+    internal const string Pared = """
         scene: ENGRANAJES
         objects:
           - name: Motor
@@ -210,7 +210,7 @@ public class EngranajesTests
     }
 
     [Fact]
-    public void A_gear_on_a_pin_and_touching_a_turning_gear_only_turns_once_seated()
+    public void A_gear_let_go_within_reach_of_a_free_pin_is_pulled_onto_it_in_the_same_frame()
     {
         // seated by the pin test, within the same frame as the drop
         var j = Cargar(Pared);
@@ -219,6 +219,28 @@ public class EngranajesTests
         j.Step(Frame);
         Assert.True(g.colocado);
         Assert.Equal(new Vector3(-4, 0, 0), j.Obj("GearA").transform.Position);
+    }
+
+    [Fact]
+    public void A_seated_gear_between_two_turning_gears_takes_the_sense_opposite_to_the_contact_processed_last()
+    {
+        // a second driver, turning the other way, last in the file so its contact is processed last
+        var j = Cargar(Pared + """
+
+              - name: Motor2
+                tag: engranaje
+                position: [-4, 2]
+                collider: { circle: 1.1, trigger: true }
+                body: { type: kinematic }
+                components:
+                  - moverEngranaje: { usable: false, activo: true, derecha: false }
+            """);
+        Jugar(j, """
+            drag GearA to Pin1
+            wait 0.2
+            expect field GearA moverEngranaje.activo true
+            expect field GearA moverEngranaje.derecha true
+            """);
     }
 
     [Theory]

@@ -21,14 +21,14 @@ internal static partial class Fixtura
     [GeneratedRegex(@"^scene:\s*(\S+)", RegexOptions.Multiline)]
     private static partial Regex Nombre();
 
-    public static ContentLibrary Biblioteca(string escena)
+    public static ContentLibrary Biblioteca(params string[] escenas)
     {
         var memoria = new MemoryContentRoot();
-        var nombre = Nombre().Match(escena).Groups[1].Value;
-        memoria.Add($"scenes/{nombre}.yaml", escena);
+        var nombres = escenas.Select(e => Nombre().Match(e).Groups[1].Value).ToList();
+        for (int i = 0; i < escenas.Length; i++) memoria.Add($"scenes/{nombres[i]}.yaml", escenas[i]);
         foreach (var d in Destinos)
-            if (d != nombre) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects: []\n");
-        foreach (var c in Clips().Matches(escena).Select(m => m.Value).Distinct())
+            if (!nombres.Contains(d)) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects: []\n");
+        foreach (var c in escenas.SelectMany(e => Clips().Matches(e)).Select(m => m.Value).Distinct())
             memoria.Add($"audio/{c}.wav", Wav(10f));
         memoria.Add("items.yaml", "[]\n");
         return new ContentLibrary(memoria);

@@ -131,4 +131,57 @@ public class MundoTests
         var otra = Cargar(Estaciones, store);
         Assert.Equal(5f, otra.Obj("RotuloI").Z(), 2);
     }
+
+    // The room as it is built: the magic doors themselves, each with its two views, linked to the crank.
+    internal const string EstacionesConPuertas = """
+        scene: ESTACIONES
+        objects:
+          - name: Manivela
+            position: [0, -2]
+            sprite: { order: 6 }
+            collider: { box: [2, 2] }
+            audio: { clip: sfx/world-turn }
+            components:
+              - rotarMundo: { puertas: [Puerta1], manivelaA: Rueda, manivelaB: Eje, rotuloI: RotuloI, rotuloD: RotuloD, llaveSalvado: estacionesInvertidas }
+          - name: Rueda
+          - name: Eje
+          - name: RotuloI
+          - name: RotuloD
+          - name: Puerta1
+            position: [-8, 0]
+            sprite: { order: 5 }
+            collider: { box: [3, 5] }
+            components:
+              - PuertaMagica: { puertaA: Invierno, puertaB: Verano, manivela: Manivela }
+          - name: Invierno
+            active: false
+            position: [-8, 0]
+            sprite: { order: 4 }
+          - name: Verano
+            active: false
+            position: [-8, 0]
+            sprite: { order: 4 }
+        """;
+
+    [Fact]
+    public void The_magic_door_opens_on_winter_the_crank_closes_it_and_after_the_turn_it_opens_on_summer()
+    {
+        var j = Cargar(EstacionesConPuertas);
+        Jugar(j, """
+            tap Puerta1
+            expect active Invierno true
+            expect collider Puerta1 false
+            tap Manivela
+            expect field Puerta1 PuertaMagica.abierta false
+            expect collider Puerta1 true
+            wait 0.6
+            expect active Invierno false
+            tap Puerta1
+            expect field Puerta1 PuertaMagica.abierta false
+            wait 1
+            tap Puerta1
+            expect active Verano true
+            expect active Invierno false
+            """);
+    }
 }
