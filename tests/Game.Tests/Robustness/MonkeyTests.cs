@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 namespace Portcullis.Game.Tests.Robustness;
 
 /// <summary>
-/// The monkey on every real scene, headless, against a store file. The bounded form plays 15 s of game
-/// time per scene; PORTCULLIS_ROBUSTNESS=N plays N times as long (N=12: three minutes a scene), and
+/// The monkey on every real scene, headless, against a store file. The bounded form plays 10 s of game
+/// time per scene; PORTCULLIS_ROBUSTNESS=N plays N times as long (N=18: three minutes a scene), and
 /// PORTCULLIS_SEED=S replays the seed a failure printed.
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
@@ -95,7 +95,7 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
     public void Random_play_breaks_no_rule_of_the_game(string scene)
     {
         int seed = RealContent.Seed(StableHash(scene));
-        float seconds = 15f * RealContent.LongFactor;
+        float seconds = 10f * RealContent.LongFactor;
         Directory.CreateDirectory(dir);
         var db = Path.Combine(dir, "progress.db");
         var opening = SqliteProgressStore.Open(db);

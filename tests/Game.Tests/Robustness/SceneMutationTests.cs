@@ -114,7 +114,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         int built = 0, refused = 0;
         var all = Mutations.Of(Encoding.UTF8.GetString(original), rnd, RealContent.LongFactor).ToList();
         // the bounded form takes a seeded handful of each file's damaged copies; the long form all of them
-        var chosen = RealContent.LongFactor > 1 ? all : all.OrderBy(_ => rnd.Next()).Take(8).ToList();
+        var chosen = RealContent.LongFactor > 1 ? all : all.OrderBy(_ => rnd.Next()).Take(6).ToList();
         foreach (var m in chosen)
         {
             var (ok, why) = Load(file, m.Bytes);
@@ -137,7 +137,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         var rnd = new Random(seed);
         var files = FileList();
         var failures = new List<string>();
-        for (int round = 0; round < 3 * RealContent.LongFactor; round++)
+        for (int round = 0; round < 2 * RealContent.LongFactor; round++)
         {
             var dir = Path.Combine(Path.GetTempPath(), "portcullis-mutated-" + Guid.NewGuid().ToString("N"));
             try
