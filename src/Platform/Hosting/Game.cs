@@ -20,6 +20,7 @@ public sealed class GameOptions
 public sealed class Game
 {
     readonly List<GameObject> pressTargets = new();
+    readonly List<Component> hookBuffer = new();
     GameObject? pressedUi;
     Camera? camera;
 
@@ -191,11 +192,15 @@ public sealed class Game
         slider.normalizedValue = Math.Clamp((p.X - min.X) / size.X, 0, 1);
     }
 
-    static void Each(GameObject o, Action<Component> hook)
+    // copied first, as a hook may add or remove components; the buffer is reused since a drag calls this every frame
+    void Each(GameObject o, Action<Component> hook)
     {
         if (o.IsDestroyed || !o.activeInHierarchy) return;
-        foreach (var c in o.Components.ToArray())
+        hookBuffer.Clear();
+        foreach (var c in o.Components) hookBuffer.Add(c);
+        foreach (var c in hookBuffer)
             if (c.Started && c.isActiveAndEnabled) hook(c);
+        hookBuffer.Clear();
     }
 
     /// <summary>The collider a tap at this world point reaches: the topmost by sorting order.</summary>

@@ -22,7 +22,7 @@ public sealed class GameObject
     public string name { get; set; }
     public string tag { get; set; } = "Untagged";
     public Transform transform { get; }
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Component> Components => new(components);
 
     /// <summary>Kept alive across scene loads.</summary>
     public bool KeptAlive { get; internal set; }

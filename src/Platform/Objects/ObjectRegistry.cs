@@ -22,7 +22,7 @@ public sealed class ObjectRegistry
     internal bool Loading { get; set; }
     internal int CurrentGeneration { get; set; }
 
-    public IReadOnlyList<GameObject> All => objects;
+    public ReadOnlyItems<GameObject> All => new(objects);
 
     internal void Register(GameObject obj)
     {
