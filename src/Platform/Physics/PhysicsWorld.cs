@@ -649,12 +649,16 @@ public sealed class PhysicsWorld
             if (obj is null) continue;
             foreach (var c in Hooked(obj))
             {
-                switch (kind)
+                try
                 {
-                    case TriggerKind.Enter: c.CallOnTriggerEnter(other); break;
-                    case TriggerKind.Stay: c.CallOnTriggerStay(other); break;
-                    default: c.CallOnTriggerExit(other); break;
+                    switch (kind)
+                    {
+                        case TriggerKind.Enter: c.CallOnTriggerEnter(other); break;
+                        case TriggerKind.Stay: c.CallOnTriggerStay(other); break;
+                        default: c.CallOnTriggerExit(other); break;
+                    }
                 }
+                catch (Exception e) { game.Fault(e); }
             }
         }
     }
@@ -677,7 +681,8 @@ public sealed class PhysicsWorld
                     relativeVelocity = relative,
                     contactPoint = point,
                 };
-                c.CallOnCollision(collision);
+                try { c.CallOnCollision(collision); }
+                catch (Exception e) { game.Fault(e); }
             }
         }
     }
