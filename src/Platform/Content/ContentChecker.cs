@@ -83,7 +83,7 @@ public static class ContentChecker
                             errors.Add(new ContentError(file, line, $"{who}: no scene '{s}' (scenes/{s}.yaml){NearestName.Hint(s, scenes)}"));
                 if (KeyUse(field) is { } ku)
                     foreach (var s in Strings(value)) Note(s, ku, use, keyReads, keyWrites);
-                if (ItemRole(field) is { } role)
+                foreach (var role in ItemRoles(field))
                     foreach (var item in Items(value))
                     {
                         if (role == ItemUse.Given) given.Add(item.key);
@@ -195,13 +195,15 @@ public static class ContentChecker
         return null;
     }
 
-    static ItemUse? ItemRole(FieldInfo f)
+    /// <summary>What an item field does: declared by its attributes (a field may be both needed and given), else by its name.</summary>
+    static IEnumerable<ItemUse> ItemRoles(FieldInfo f)
     {
-        if (f.FieldType != typeof(Item) && ValueBinder.ElementType(f.FieldType) != typeof(Item)) return null;
-        if (f.GetCustomAttribute<ItemUseAttribute>() is { } a) return a.Use;
-        if (NeededItemPrefixes.Any(p => f.Name.StartsWith(p, StringComparison.Ordinal))) return ItemUse.Needed;
-        if (GivenItemNames.Contains(f.Name) || f.Name.StartsWith("itemEntregado", StringComparison.Ordinal)) return ItemUse.Given;
-        return null;
+        if (f.FieldType != typeof(Item) && ValueBinder.ElementType(f.FieldType) != typeof(Item)) return [];
+        var declared = f.GetCustomAttributes<ItemUseAttribute>().Select(a => a.Use).Distinct().ToList();
+        if (declared.Count > 0) return declared;
+        if (NeededItemPrefixes.Any(p => f.Name.StartsWith(p, StringComparison.Ordinal))) return [ItemUse.Needed];
+        if (GivenItemNames.Contains(f.Name) || f.Name.StartsWith("itemEntregado", StringComparison.Ordinal)) return [ItemUse.Given];
+        return [];
     }
 
     static IEnumerable<string> Strings(object? v) => v switch
