@@ -105,7 +105,11 @@ public class PlantillaTests
     [Fact]
     public void The_content_check_finds_nothing_wrong_with_rooms_that_include_the_template()
     {
-        var errores = ContentChecker.Check(Biblioteca(), GameAssembly.Value, typeof(PlantillaTests).Assembly);
+        // the real rooms are checked against the real catalogue by the content check itself; here only
+        // the fixture rooms and the template they include count
+        var errores = ContentChecker.Check(Biblioteca(), GameAssembly.Value, typeof(PlantillaTests).Assembly)
+            .Where(e => e.File.StartsWith("scenes/SALA", StringComparison.Ordinal) || e.File.StartsWith("templates/", StringComparison.Ordinal))
+            .ToList();
         Assert.True(errores.Count == 0, string.Join("\n", errores));
     }
 

@@ -39,7 +39,6 @@ public static class GameSetup
 
         var scenes = new DesktopScenes(content) { ContentError = contentError };
         var (store, notice) = OpenStore(options.Store ?? SqliteProgressStore.DefaultPath());
-        if (notice is not null) log(notice);
         var game = new Game(new GameOptions
         {
             Store = store,
@@ -51,6 +50,10 @@ public static class GameSetup
         });
         game.Input.DevelopmentKeys = options.Dev;
         game.Log += log;
+        // told once: on the game's log here, and over the first screen by the window (Overlays.Notice);
+        // kept on the game for a title screen that shows it itself
+        game.StoreNotice = notice;
+        if (notice is not null) game.Write(notice);
         return new Setup(game, scenes, notice, store as IDisposable);
     }
 
@@ -72,8 +75,8 @@ public static class GameSetup
             ScreenSize = screen,
             DevelopmentKeys = options.Dev,
             // a script must never touch the player's own progress unless told where to play
+            // opened by the play command itself (the SQLite store), which tells the player about a damaged file
             Store = options.Store ?? HeadlessHost.MemoryStore,
-            OpenStore = p => SqliteProgressStore.Open(p).Store,
         };
         if (options.Seed is { } seed) play.Seed = seed;
         if (options.Language is { } lang) play.Language = lang;

@@ -52,7 +52,10 @@ public sealed class UiRenderer
         foreach (var canvas in canvases)
         {
             expanded.Clear();
-            foreach (var child in canvas.transform.Children) DrawNode(canvas, child, Vector2.Zero, 1f);
+            // a group on the canvas root (the bar's canvas hides that way) fades the whole canvas
+            float alpha = canvas.GetComponent<CanvasGroup>() is { enabled: true } group ? group.alpha : 1f;
+            if (alpha <= 0.002f) continue;
+            foreach (var child in canvas.transform.Children) DrawNode(canvas, child, Vector2.Zero, alpha);
             foreach (var (d, a) in expanded) DrawDropdownList(canvas, d, a);
         }
     }

@@ -33,6 +33,9 @@ public sealed class SaveKeyAttribute : Attribute
 
     public string? Key { get; }
     public SaveKeyUse Use { get; }
+
+    /// <summary>As a key: the name of the scene the component is in (scene-visited flags).</summary>
+    public const string OwnScene = "{scene}";
 }
 
 public enum ItemUse { Needed, Given }

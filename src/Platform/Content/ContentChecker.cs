@@ -35,6 +35,8 @@ public static class ContentChecker
         var keyWrites = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
         var needed = new Dictionary<string, List<Use>>(StringComparer.Ordinal);
         var given = new HashSet<string>(StringComparer.Ordinal);
+        // scenes that save their own visited flag: a flag is there for whoever asks, read or not
+        var visited = new HashSet<string>(StringComparer.Ordinal);
 
         // exact names: a destination differing only in case works on some file systems and not on others
         var scenes = library.SceneNames();
@@ -60,7 +62,8 @@ public static class ContentChecker
             foreach (var (file, line, comp) in report.Components)
             {
                 foreach (var a in comp.GetType().GetCustomAttributes<SaveKeyAttribute>(true))
-                    if (a.Key is { Length: > 0 } k) Note(k, a.Use, new Use(file, line, comp.GetType().Name), keyReads, keyWrites);
+                    if (a.Key == SaveKeyAttribute.OwnScene) visited.Add(scene);
+                    else if (a.Key is { Length: > 0 } k) Note(k, a.Use, new Use(file, line, comp.GetType().Name), keyReads, keyWrites);
                 foreach (var a in comp.GetType().GetCustomAttributes<ItemUseAttribute>(true))
                     if (a.Key is { Length: > 0 } ik)
                     {
@@ -80,7 +83,7 @@ public static class ContentChecker
                             errors.Add(new ContentError(file, line, $"{who}: no scene '{s}' (scenes/{s}.yaml){NearestName.Hint(s, scenes)}"));
                 if (KeyUse(field) is { } ku)
                     foreach (var s in Strings(value)) Note(s, ku, use, keyReads, keyWrites);
-                if (ItemRole(field) is { } role)
+                foreach (var role in ItemRoles(field))
                     foreach (var item in Items(value))
                     {
                         if (role == ItemUse.Given) given.Add(item.key);
@@ -110,7 +113,7 @@ public static class ContentChecker
         }
 
         foreach (var (key, uses) in keyReads)
-            if (!keyWrites.ContainsKey(key))
+            if (!keyWrites.ContainsKey(key) && !visited.Contains(key))
                 errors.Add(new ContentError(uses[0].File, uses[0].Line, $"save key '{key}' is read by {uses[0].Who} but nothing writes it"));
         foreach (var (key, uses) in keyWrites)
             if (!keyReads.ContainsKey(key))
@@ -192,13 +195,15 @@ public static class ContentChecker
         return null;
     }
 
-    static ItemUse? ItemRole(FieldInfo f)
+    /// <summary>What an item field does: declared by its attributes (a field may be both needed and given), else by its name.</summary>
+    static IEnumerable<ItemUse> ItemRoles(FieldInfo f)
     {
-        if (f.FieldType != typeof(Item) && ValueBinder.ElementType(f.FieldType) != typeof(Item)) return null;
-        if (f.GetCustomAttribute<ItemUseAttribute>() is { } a) return a.Use;
-        if (NeededItemPrefixes.Any(p => f.Name.StartsWith(p, StringComparison.Ordinal))) return ItemUse.Needed;
-        if (GivenItemNames.Contains(f.Name) || f.Name.StartsWith("itemEntregado", StringComparison.Ordinal)) return ItemUse.Given;
-        return null;
+        if (f.FieldType != typeof(Item) && ValueBinder.ElementType(f.FieldType) != typeof(Item)) return [];
+        var declared = f.GetCustomAttributes<ItemUseAttribute>().Select(a => a.Use).Distinct().ToList();
+        if (declared.Count > 0) return declared;
+        if (NeededItemPrefixes.Any(p => f.Name.StartsWith(p, StringComparison.Ordinal))) return [ItemUse.Needed];
+        if (GivenItemNames.Contains(f.Name) || f.Name.StartsWith("itemEntregado", StringComparison.Ordinal)) return [ItemUse.Given];
+        return [];
     }
 
     static IEnumerable<string> Strings(object? v) => v switch

@@ -34,6 +34,12 @@ public sealed class Recoger : Component
     public string llaveSalvado = "";
 }
 
+/// <summary>A mould: the player uses it here, and takes it back from here.</summary>
+public sealed class Molde : Component
+{
+    [ItemUse(ItemUse.Needed), ItemUse(ItemUse.Given)] public Item? molde;
+}
+
 [SaveKey("arregloItems", SaveKeyUse.Write)]
 public sealed class GuardarBarra : Component { }
 
@@ -71,6 +77,18 @@ public class ContentCheckerTests
                   - LeerBarra
             """),
     ];
+
+    [Fact]
+    public void A_field_declared_both_needed_and_given_counts_as_both()
+    {
+        var lib = Library(("scenes/E01.yaml", """
+            objects:
+              - name: Horno
+                components:
+                  - Molde: { molde: llavePequena }
+            """));
+        Assert.Empty(ContentChecker.Check(lib, TestAssembly));
+    }
 
     [Fact]
     public void Clean_content_has_no_errors_and_the_command_says_so()

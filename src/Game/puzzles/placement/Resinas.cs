@@ -1,0 +1,289 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>
+/// The pot over the fireplace: three resins go in, the ladle mixes them, and a lit fire cooks the mixture,
+/// whichever of the mixing and the lighting comes second. Taps say what is still missing.
+/// </summary>
+[SaveKey(Llaves.rojaColocada, SaveKeyUse.ReadWrite)]
+[SaveKey(Llaves.azulColocada, SaveKeyUse.ReadWrite)]
+[SaveKey(Llaves.amarillaColocada, SaveKeyUse.ReadWrite)]
+[SaveKey(Llaves.resinaResuelto, SaveKeyUse.ReadWrite)]
+[SaveKey(Llaves.resinaCocinada, SaveKeyUse.ReadWrite)]
+public sealed class manejadorResinasNuevo : Component
+{
+    public AudioSource? Sonido;
+    public GameObject mensajero = null!;
+    public mostrarMensaje notificacion = null!;
+    public inventario inv = null!;
+    public GameObject ResinaRoja = null!, ResinaAzul = null!, ResinaAmarilla = null!;
+    public GameObject ResinaCombinada = null!;
+    public GameObject? fuego;
+    [ItemUse(ItemUse.Needed)] public Item? resinaRoja;
+    [ItemUse(ItemUse.Needed)] public Item? resinaAzul;
+    [ItemUse(ItemUse.Needed)] public Item? resinaAmarilla;
+    [ItemUse(ItemUse.Needed)] public Item? cucharon;
+    [ItemUse(ItemUse.Needed)] public Item? bote;
+    public bool rojaColocada, azulColocada, amarillaColocada;
+    public bool resuelto;
+    public bool cocinado;
+
+    public string mensaje1 = "", mensaje2 = "", mensaje3 = "", mensaje4 = "", mensaje5 = "", mensaje6 = "";
+    public string mensaje1ES = "", mensaje1EN = "", mensaje1IT = "", mensaje1FR = "";
+    public string mensaje2ES = "", mensaje2EN = "", mensaje2IT = "", mensaje2FR = "";
+    public string mensaje3ES = "", mensaje3EN = "", mensaje3IT = "", mensaje3FR = "";
+    public string mensaje4ES = "", mensaje4EN = "", mensaje4IT = "", mensaje4FR = "";
+    public string mensaje5ES = "", mensaje5EN = "", mensaje5IT = "", mensaje5FR = "";
+    public string mensaje6ES = "", mensaje6EN = "", mensaje6IT = "", mensaje6FR = "";
+
+    bool todas => rojaColocada && azulColocada && amarillaColocada;
+    bool ninguna => !rojaColocada && !azulColocada && !amarillaColocada;
+    bool fuegoEncendido => fuego?.GetComponent<EncenderFuego>()?.encendido ?? false;
+
+    protected override void OnSceneStart()
+    {
+        Sonido = GetComponent<AudioSource>();
+        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        mensajero = Find("Canvas")!;
+        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        seleccionarMensaje();
+
+        rojaColocada = Store.Load(Llaves.rojaColocada, false);
+        azulColocada = Store.Load(Llaves.azulColocada, false);
+        amarillaColocada = Store.Load(Llaves.amarillaColocada, false);
+        resuelto = Store.Load(Llaves.resinaResuelto, false);
+        cocinado = Store.Load(Llaves.resinaCocinada, false);
+        if (rojaColocada) ResinaRoja?.SetActive(true);
+        if (azulColocada) ResinaAzul?.SetActive(true);
+        if (amarillaColocada) ResinaAmarilla?.SetActive(true);
+        if (resuelto)
+        {
+            ResinaAzul?.SetActive(false);
+            ResinaRoja?.SetActive(false);
+            ResinaAmarilla?.SetActive(false);
+            ResinaCombinada?.SetActive(true);
+            if (fuegoEncendido) cocinar();
+        }
+    }
+
+    public void seleccionarMensaje()
+    {
+        mensaje1 = Idiomas.Variante(mensaje1ES, mensaje1EN, mensaje1IT, mensaje1FR);
+        mensaje2 = Idiomas.Variante(mensaje2ES, mensaje2EN, mensaje2IT, mensaje2FR);
+        mensaje3 = Idiomas.Variante(mensaje3ES, mensaje3EN, mensaje3IT, mensaje3FR);
+        mensaje4 = Idiomas.Variante(mensaje4ES, mensaje4EN, mensaje4IT, mensaje4FR);
+        mensaje5 = Idiomas.Variante(mensaje5ES, mensaje5EN, mensaje5IT, mensaje5FR);
+        mensaje6 = Idiomas.Variante(mensaje6ES, mensaje6EN, mensaje6IT, mensaje6FR);
+    }
+
+    protected override void OnTap()
+    {
+        var elegido = inv.itemSeleccionado;
+        if (resuelto) TocarMezclada(elegido);
+        else TocarSinMezclar(elegido);
+    }
+
+    void TocarSinMezclar(Item? elegido)
+    {
+        if (elegido is not null && elegido == resinaAmarilla) Poner(ResinaAmarilla, ref amarillaColocada, Llaves.amarillaColocada, elegido);
+        else if (elegido is not null && elegido == resinaAzul) Poner(ResinaAzul, ref azulColocada, Llaves.azulColocada, elegido);
+        else if (elegido is not null && elegido == resinaRoja) Poner(ResinaRoja, ref rojaColocada, Llaves.rojaColocada, elegido);
+        else if (elegido is not null && elegido == cucharon)
+        {
+            if (!todas)
+            {
+                notificacion.MostrarMensaje(mensaje1);
+                return;
+            }
+            resuelto = true;
+            Store.Save(Llaves.resinaResuelto, true);
+            ResinaRoja?.SetActive(false);
+            ResinaAmarilla?.SetActive(false);
+            ResinaAzul?.SetActive(false);
+            ResinaCombinada?.SetActive(true);
+            Sonido?.Play();
+            inv.removerItem(elegido);
+            if (fuegoEncendido) cocinar();
+        }
+        else if (elegido is null && ninguna) notificacion.MostrarMensaje(mensaje2);
+        else if (elegido is null && todas) notificacion.MostrarMensaje(mensaje3);
+    }
+
+    void Poner(GameObject objeto, ref bool bandera, string llave, Item item)
+    {
+        objeto?.SetActive(true);
+        bandera = true;
+        Store.Save(llave, true);
+        inv.removerItem(item);
+        Sonido?.Play();
+    }
+
+    void TocarMezclada(Item? elegido)
+    {
+        if (cocinado)
+        {
+            if (elegido is null) notificacion.MostrarMensaje(mensaje4);
+            else if (elegido == bote) notificacion.MostrarMensaje(mensaje5);
+        }
+        else if (elegido is null) notificacion.MostrarMensaje(mensaje6);
+    }
+
+    public void cocinar()
+    {
+        if (cocinado) return;
+        cocinado = true;
+        var resina = ResinaCombinada?.GetComponent<manejadorResina>();
+        if (resina is not null) resina.toCafe = true;
+        Store.Save(Llaves.resinaCocinada, true);
+    }
+}
+
+/// <summary>The mixed resin's colour: raw, or blending to brown once cooked (to purple when scene data asks).</summary>
+[SaveKey(Llaves.resinaCocinada, SaveKeyUse.Read)]
+public sealed class manejadorResina : Component
+{
+    public SpriteRenderer? cResina;
+    public Color Original = Color.White;
+    public Color morado = new(0.5f, 0.2f, 0.6f, 1f);
+    public Color cafe = new(0.45f, 0.3f, 0.15f, 1f);
+    public float duracion = 3f;
+    public float t, u;
+    public bool toMorado;
+    public bool toCafe;
+    public bool cocinada;
+
+    protected override void OnSceneStart()
+    {
+        cResina = GetComponent<SpriteRenderer>();
+        if (cResina is not null) cResina.color = Original;
+        if (Store.Has(Llaves.resinaCocinada))
+        {
+            cocinada = Store.LoadBool(Llaves.resinaCocinada);
+            if (cocinada && cResina is not null) cResina.color = cafe;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (cResina is null) return;
+        float paso = duracion <= 0 ? 1f : Time.deltaTime / duracion;
+        if (toMorado)
+        {
+            cResina.color = Color.Lerp(Original, morado, Math.Clamp(t, 0f, 1f));
+            if (t < 1) t += paso;
+        }
+        if (toCafe)
+        {
+            cResina.color = Color.Lerp(Original, cafe, Math.Clamp(u, 0f, 1f));
+            if (u < 1) u += paso;
+        }
+    }
+}
+
+/// <summary>The fireplace under the pot: the lit torch lights it, and a mixed pot starts cooking.</summary>
+public sealed class EncenderFuego : Component
+{
+    public bool encendido;
+    public GameObject? resina;
+    public GameObject fuego = null!;
+    public GameObject antorcha = null!;
+    public string llaveSalvado = Llaves.CalderaEncendida;
+    public AudioSource? sonido;
+
+    // read before any scene-start code, so the pot sees the fire whatever the order of the two in the room
+    protected override void OnCreated() => encendido = Store.Load(llaveSalvado, false);
+
+    protected override void OnSceneStart()
+    {
+        sonido = GetComponent<AudioSource>();
+        encendido = Store.Load(llaveSalvado, false);
+        if (encendido)
+        {
+            fuego?.SetActive(true);
+            antorcha?.SetActive(false);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetDevKeyDown("Space")) Colocar();
+    }
+
+    public void Colocar()
+    {
+        if (antorcha is not null)
+        {
+            Tween.MoveTo(antorcha, y: -4.5f, time: 2f, easing: Ease.EaseOutQuart);
+            Tween.MoveTo(antorcha, y: -15f, time: 2f, delay: 3f, easing: Ease.EaseInQuart);
+        }
+        Invoke(nameof(encender), 2.5f);
+        encendido = true;
+        Store.Save(llaveSalvado, true);
+        if (resina?.GetComponent<manejadorResinasNuevo>() is { resuelto: true }) Invoke(nameof(cocinar), 1.5f);
+    }
+
+    public void encender()
+    {
+        fuego?.SetActive(true);
+        sonido?.Play();
+    }
+
+    public void cocinar() => resina?.GetComponent<manejadorResinasNuevo>()?.cocinar();
+}
+
+/// <summary>Hands an item over in place of a scene object, which stays but is no longer seen or tapped.</summary>
+public sealed class tomarResina : Component
+{
+    public Item? item;
+    public GameObject objeto = null!;
+    public inventario inv = null!;
+    public bool tomada;
+    [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the item-use component on this object
+
+    protected override void OnSceneStart()
+    {
+        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        tomada = Store.Load(llaveSalvado, false);
+        if (tomada) objeto?.SetActive(false);
+    }
+
+    public void Colocar()
+    {
+        if (item is not null)
+        {
+            inv.AgregarItem(item);
+            inv.SeleccionarItem(item);
+        }
+        if (objeto is null) return;
+        if (objeto.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = false;
+        if (objeto.GetComponent<Collider>() is { } col) col.enabled = false;
+    }
+}
+
+/// <summary>Shows a resin object when its place receives the item.</summary>
+public sealed class colocarResinaAzul : Component
+{
+    public GameObject resina = null!;
+
+    public void Colocar() => resina?.SetActive(true);
+}
+
+/// <summary>A resin sprite that pulses: its alpha rises and falls over two seconds.</summary>
+public sealed class animarResina : Component
+{
+    public SpriteRenderer? resina;
+    public Color c_Resina;
+
+    protected override void OnSceneStart()
+    {
+        resina = GetComponent<SpriteRenderer>();
+        if (resina is not null) c_Resina = resina.color;
+    }
+
+    protected override void OnFrame()
+    {
+        if (resina is null) return;
+        resina.color = c_Resina.WithAlpha(GameClock.PingPong(Time.time, 1f));
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>
+/// The sun-and-moon dial: four hollows for two moons and two suns. The pieces hold only once glue is on
+/// the stone; before that a piece shows, tilts, drops out of the picture and is put back out of sight
+/// 3.6 s later, while its item stays in the bar. Each piece placed for good, the glue and the solution
+/// are saved at the moment they happen and shown at once on the next visit.
+/// </summary>
+[SaveKey("engrudoColocado", SaveKeyUse.ReadWrite)]
+[SaveKey("lunaAColocada", SaveKeyUse.ReadWrite)]
+[SaveKey("lunaBColocada", SaveKeyUse.ReadWrite)]
+[SaveKey("solAColocado", SaveKeyUse.ReadWrite)]
+[SaveKey("solBColocado", SaveKeyUse.ReadWrite)]
+[SaveKey("relojSolarResuelto", SaveKeyUse.ReadWrite)]
+public sealed class manejadorPiezas : Component
+{
+    public AudioSource? Sonido;
+    public GameObject mensajero = null!;
+    public mostrarMensaje notificacion = null!;
+    public inventario inv = null!;
+
+    // the pieces as drawn in the hollows, hidden until placed
+    public GameObject LunaA = null!;
+    public GameObject LunaB = null!;
+    public GameObject SolA = null!;
+    public GameObject SolB = null!;
+    public GameObject engrudo = null!;
+
+    [ItemUse(ItemUse.Needed)] public Item lunaA = null!;
+    [ItemUse(ItemUse.Needed)] public Item lunaB = null!;
+    [ItemUse(ItemUse.Needed)] public Item solA = null!;
+    [ItemUse(ItemUse.Needed)] public Item solB = null!;
+    [ItemUse(ItemUse.Needed)] public Item pegamento = null!;
+
+    // resting world heights, where a fallen piece is put back
+    public float SolAOriginal = 2.32f;
+    public float SolBOriginal = -0.35f;
+    public float lunaAOriginal = 2.2f;
+    public float lunaBOriginal = -0.88f;
+
+    public bool lunaAColocada;
+    public bool lunaBColocada;
+    public bool solAColocado;
+    public bool solBColocado;
+    public bool engrudoColocado;
+    public bool resuelto;
+
+    public string mensaje1 = "";
+    public string mensaje2 = "";
+    public string mensaje1ES = "", mensaje1EN = "", mensaje1IT = "", mensaje1FR = "";
+    public string mensaje2ES = "", mensaje2EN = "", mensaje2IT = "", mensaje2FR = "";
+
+    public AudioClip? sColocar;
+    public AudioClip? sEngrudo;
+    public AudioClip? sResuelto;
+
+    protected override void OnSceneStart()
+    {
+        Sonido = GetComponent<AudioSource>();
+        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        mensajero = Find("Canvas")!;
+        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        seleccionarMensaje();
+
+        engrudoColocado = Store.Load(Llaves.engrudoColocado, false);
+        lunaAColocada = Store.Load(Llaves.lunaAColocada, false);
+        lunaBColocada = Store.Load(Llaves.lunaBColocada, false);
+        solAColocado = Store.Load(Llaves.solAColocado, false);
+        solBColocado = Store.Load(Llaves.solBColocado, false);
+        resuelto = Store.Load(Llaves.relojSolarResuelto, false);
+
+        // only shows: what is not placed keeps the state the scene gives it
+        if (engrudoColocado) engrudo.SetActive(true);
+        if (lunaAColocada) LunaA.SetActive(true);
+        if (lunaBColocada) LunaB.SetActive(true);
+        if (solAColocado) SolA.SetActive(true);
+        if (solBColocado) SolB.SetActive(true);
+    }
+
+    public void seleccionarMensaje()
+    {
+        mensaje1 = Idiomas.Variante(mensaje1ES, mensaje1EN, mensaje1IT, mensaje1FR);
+        mensaje2 = Idiomas.Variante(mensaje2ES, mensaje2EN, mensaje2IT, mensaje2FR);
+    }
+
+    protected override void OnTap()
+    {
+        if (engrudoColocado) ColocarConEngrudo();
+        else ColocarSinEngrudo();
+    }
+
+    Item? Elegido => inv?.itemSeleccionado;
+
+    static bool Es(Item? elegido, Item? pieza) => elegido is not null && elegido == pieza;
+
+    void ColocarConEngrudo()
+    {
+        // each test reads the selection anew: a placement clears it, so one tap places one piece at most
+        if (Es(Elegido, lunaA)) Fijar(LunaA, ref lunaAColocada, Llaves.lunaAColocada, lunaA);
+        if (Es(Elegido, lunaB)) Fijar(LunaB, ref lunaBColocada, Llaves.lunaBColocada, lunaB);
+        if (Es(Elegido, solA)) Fijar(SolA, ref solAColocado, Llaves.solAColocado, solA);
+        if (Es(Elegido, solB)) Fijar(SolB, ref solBColocado, Llaves.solBColocado, solB);
+    }
+
+    void Fijar(GameObject pieza, ref bool colocada, string llave, Item item)
+    {
+        pieza.SetActive(true);
+        colocada = true;
+        Store.Save(llave, true);
+        Sonido?.PlayOneShot(sColocar);
+        inv.removerItem(item);
+        comprobar();
+    }
+
+    void ColocarSinEngrudo()
+    {
+        var elegido = Elegido;
+        if (Es(elegido, lunaA)) Caer(LunaA, -35f, nameof(ReiniciarLunaA));
+        else if (Es(elegido, lunaB)) Caer(LunaB, -35f, nameof(ReiniciarLunaB));
+        else if (Es(elegido, solA)) Caer(SolA, 35f, nameof(ReiniciarSolA));
+        // the setting sun tilts like the moons, not like the rising sun
+        else if (Es(elegido, solB)) Caer(SolB, -35f, nameof(ReiniciarSolB));
+        else if (Es(elegido, pegamento))
+        {
+            engrudo.SetActive(true);
+            engrudoColocado = true;
+            Store.Save(Llaves.engrudoColocado, true);
+            Sonido?.PlayOneShot(sEngrudo);
+            inv.removerItem(pegamento);
+        }
+        else if (elegido is null) notificacion?.MostrarMensaje(mensaje1);
+    }
+
+    // a passing animation: nothing of it is saved and the item stays in the bar
+    void Caer(GameObject pieza, float giro, string reiniciar)
+    {
+        pieza.SetActive(true);
+        Tween.RotateBy(pieza, new Vector3(0, 0, giro), time: 2f, easing: Ease.EaseOutElastic);
+        Tween.MoveTo(pieza, y: -10f, time: 3f, delay: 0.5f, easing: Ease.EaseInOutExpo);
+        notificacion?.MostrarMensaje(mensaje2);
+        Invoke(reiniciar, 3.6f);
+        Sonido?.PlayOneShot(sColocar);
+        inv.cerrarInventario();
+    }
+
+    public void ReiniciarLunaA() => Reiniciar(LunaA, lunaAOriginal);
+    public void ReiniciarLunaB() => Reiniciar(LunaB, lunaBOriginal);
+    public void ReiniciarSolA() => Reiniciar(SolA, SolAOriginal);
+    public void ReiniciarSolB() => Reiniciar(SolB, SolBOriginal);
+
+    static void Reiniciar(GameObject pieza, float alturaOriginal)
+    {
+        var p = pieza.transform.Position;
+        pieza.transform.Position = new Vector3(p.X, alturaOriginal, p.Z);
+        pieza.transform.EulerAngles = Vector3.Zero;
+        pieza.SetActive(false);
+    }
+
+    public void comprobar()
+    {
+        if (!(lunaAColocada && lunaBColocada && solAColocado && solBColocado)) return;
+        resuelto = true;
+        Store.Save(Llaves.relojSolarResuelto, true);
+        Sonido?.PlayOneShot(sResuelto);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>
+/// One pipe piece: a tap turns it a further quarter turn clockwise (A, B, C, D and round again) and asks
+/// the panel whether the water's path is now whole.
+/// </summary>
+public sealed class rotarTuberia : Component
+{
+    /// <summary>Set in scene data to match the piece's laid-out rotation.</summary>
+    public string posActual = "A";
+    public AudioSource? sonido;
+    public manejadorTuberias? manejador;
+
+    static readonly Dictionary<string, (string siguiente, float angulo)> Ciclo = new(StringComparer.Ordinal)
+    {
+        ["A"] = ("B", -90f),
+        ["B"] = ("C", -180f),
+        ["C"] = ("D", -270f),
+        ["D"] = ("A", 0f),
+    };
+
+    protected override void OnSceneStart()
+    {
+        sonido = GetComponent<AudioSource>();
+        manejador = GetComponentInParent<manejadorTuberias>();
+    }
+
+    protected override void OnTap()
+    {
+        // a letter outside the cycle is a piece that does not turn
+        if (!Ciclo.TryGetValue(posActual, out var paso)) return;
+        posActual = paso.siguiente;
+        transform.EulerAngles = new Vector3(0, 0, paso.angulo);
+        sonido?.Play();
+        manejador?.comprobar();
+    }
+}
+
+/// <summary>
+/// The pipe panel: solved, saved and sounded on every turn that leaves all twenty-four pieces at their
+/// letters. It deals nothing and restores nothing; what the water reaches reads the key elsewhere.
+/// </summary>
+public sealed class manejadorTuberias : Component
+{
+    public const int Piezas = 24;
+
+    public List<GameObject> tiles = new();
+    public List<string> solucion =
+    [
+        "B", "C", "C", "B", "C", "D", "B", "B", "A", "A", "D", "B",
+        "D", "B", "B", "C", "C", "B", "A", "A", "A", "A", "A", "D",
+    ];
+    public AudioSource? sonido;
+    public string llaveSalvado = "";
+
+    protected override void OnSceneStart() => sonido = GetComponent<AudioSource>();
+
+    public void comprobar()
+    {
+        // a panel laid out with fewer pieces or letters is never solved (and never fails mid-tap)
+        if (tiles.Count < Piezas || solucion.Count < Piezas) return;
+        for (int i = 0; i < Piezas; i++)
+            if (tiles[i]?.GetComponent<rotarTuberia>()?.posActual != solucion[i]) return;
+        Store.Save(llaveSalvado, true);
+        sonido?.Play();
+    }
+}

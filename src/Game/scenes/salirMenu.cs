@@ -1,0 +1,37 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>The back button of the menu screens: to the saved room, or to the main menu when there is none.</summary>
+[SaveKey(Llaves.escenaActual, SaveKeyUse.Read)]
+public sealed class salirMenu : Component
+{
+    [SceneName(false)] public string destino = "";   // set on scene start
+    public inventario? inv;
+
+    protected override void OnSceneStart()
+    {
+        inv = Find("Inventario")?.GetComponent<inventario>();
+        if (Store.Has(Llaves.escenaActual))
+        {
+            Game.Write($"salirMenu: destino was '{destino}'");
+            destino = Store.LoadString(Llaves.escenaActual);
+        }
+    }
+
+    protected override void OnTap() => regresar();
+
+    public void regresar()
+    {
+        // a saved room that no longer exists leads back to the menu, as when there is none
+        if (Store.Has(Llaves.escenaActual) && Scenes.Exists(destino))
+        {
+            inv?.mostrarInventario();
+            Fade.To(destino, Color.Black, 2f);
+        }
+        else
+        {
+            Fade.To("EMENU", Color.Black, 2f);
+        }
+    }
+}
