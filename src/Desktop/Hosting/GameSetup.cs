@@ -38,7 +38,7 @@ public static class GameSetup
         }
 
         var scenes = new DesktopScenes(content) { ContentError = contentError };
-        var (store, notice, handle) = OpenStore(options.Store ?? SqliteProgressStore.DefaultPath());
+        var (store, notice, handle, problem) = OpenStore(options.Store ?? SqliteProgressStore.DefaultPath());
         var game = new Game(new GameOptions
         {
             Store = store,
@@ -53,6 +53,7 @@ public static class GameSetup
         // told once: on the game's log here, and over the first screen by the window (Overlays.Notice);
         // kept on the game for a title screen that shows it itself
         game.StoreNotice = notice;
+        game.StoreProblem = problem;
         if (notice is not null) game.Write(notice);
         return new Setup(game, scenes, notice, handle);
     }
@@ -63,9 +64,9 @@ public static class GameSetup
     /// own picture of the progress in memory and overwrite the first copy's saves with it, so a second
     /// copy plays on what was saved, in memory, and says so.
     /// </summary>
-    public static (IProgressStore store, string? notice, IDisposable? handle) OpenStore(string path)
+    public static (IProgressStore store, string? notice, IDisposable? handle, StoreOpenOutcome? problem) OpenStore(string path)
     {
-        if (path == HeadlessHost.MemoryStore) return (new MemoryProgressStore(), null, null);
+        if (path == HeadlessHost.MemoryStore) return (new MemoryProgressStore(), null, null, null);
         var (held, busy) = HoldFor(path);
         var opening = SqliteProgressStore.Open(path);
         if (busy)
@@ -73,9 +74,10 @@ public static class GameSetup
             var memory = new MemoryProgressStore();
             foreach (var (key, value) in opening.Store.Snapshot()) Put(memory, key, value);
             (opening.Store as IDisposable)?.Dispose();
-            return (memory, $"the game is already running with the progress file '{Path.GetFullPath(path)}'; this copy does not save", null);
+            return (memory, $"the game is already running with the progress file '{Path.GetFullPath(path)}'; this copy does not save", null, StoreOpenOutcome.Locked);
         }
-        return (opening.Store, opening.ShouldTellPlayer ? opening.Message : null, new Held(opening.Store as IDisposable, held));
+        return (opening.Store, opening.ShouldTellPlayer ? opening.Message : null, new Held(opening.Store as IDisposable, held),
+            opening.ShouldTellPlayer ? opening.Outcome : null);
     }
 
     /// <summary>An exclusive lock on "FILE.lock" beside the store, for as long as the game runs (the system drops it when the process ends).</summary>

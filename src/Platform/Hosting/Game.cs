@@ -68,6 +68,12 @@ public sealed class Game
     /// </summary>
     public string? StoreNotice { get; set; }
 
+    /// <summary>Why the store is not the player's file as it was (null when it is), for the title to say in the player's language.</summary>
+    public StoreOpenOutcome? StoreProblem { get; set; }
+
+    /// <summary>Set once the player has been told about <see cref="StoreProblem"/>, so it is said only once.</summary>
+    public bool StoreProblemTold { get; set; }
+
     /// <summary>The screen (window or headless) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
