@@ -125,4 +125,20 @@ public class RelieveTests
         Assert.Equal(antes, t.transform.EulerAngles.Z);
         Assert.Equal(0, t.GetComponent<AudioSource>()!.PlayVersion);
     }
+
+    [Fact]
+    public void The_development_key_R_opens_the_relief_without_saving_and_only_in_development()
+    {
+        var s = Relieve();
+        s.Game.Input.TapKey("R");
+        s.Esperar(0.1f);
+        Assert.False(s.Obj("Tuberias").activeSelf);
+
+        s.Game.Input.DevelopmentKeys = true;
+        s.Game.Input.TapKey("R");
+        s.Esperar(2.5f);
+        Assert.True(s.Obj("Tuberias").activeSelf);
+        Assert.Equal(-10f, s.Obj("Tile0").transform.Position.X, 1);
+        Assert.False(s.Store.Has("relieveResuelto"));
+    }
 }

@@ -198,3 +198,48 @@ public class MenuTests
         Assert.Equal((false, false, true), (lenguaje.activeSelf, borrar.activeSelf, config.padre.blocksRaycasts));
     }
 }
+
+public class CapturadorTests
+{
+    [Theory]
+    [InlineData("mapa", "mapa.png")]
+    [InlineData("../../etc/cron.d/x", "x.png")]
+    [InlineData("C:\\fotos\\sala", "sala.png")]
+    [InlineData("..", "captura.png")]
+    [InlineData("", "captura.png")]
+    public void The_development_key_notes_a_screenshot_request_under_a_plain_file_name(string nombre, string archivo)
+    {
+        foreach (var desarrollo in new[] { false, true })
+        {
+            var escenas = new CodeSceneSource().Add("X", g => new GameObject(g, "Camara").AddComponent(new capturador { nombre = nombre }));
+            var juego = new Platform.Game(new GameOptions { Scenes = escenas });
+            var log = new List<string>();
+            juego.Log += log.Add;
+            juego.Input.DevelopmentKeys = desarrollo;
+            juego.LoadScene("X");
+            juego.Step(1 / 60f);
+            juego.Input.TapKey("C");
+            juego.Step(1 / 60f);
+            if (desarrollo) Assert.Single(log, l => l == "capturador: screenshot requested: " + archivo);
+            else Assert.DoesNotContain(log, l => l.StartsWith("capturador", StringComparison.Ordinal));
+        }
+    }
+}
+
+public class ResaltarIdiomaTests
+{
+    [Theory]
+    [InlineData("ES", "Espanol")]
+    [InlineData("FR", "Frances")]
+    [InlineData("XX", null)]
+    public void Only_the_button_of_the_language_in_use_keeps_its_colours(string idioma, string? encendido)
+    {
+        var juego = Pantallas.Nuevo();
+        Pantallas.Jugar(juego, $"set-language {idioma}\nstart opciones\nframes 1");
+        foreach (var boton in new[] { "Espanol", "Ingles", "Italiano", "Frances" })
+        {
+            var color = juego.Componente<Image>("Canvas/Controles/" + boton).color;
+            Assert.Equal(boton == encendido, color == Color.White);
+        }
+    }
+}

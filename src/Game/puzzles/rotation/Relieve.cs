@@ -12,7 +12,7 @@ public sealed class rotarTile : Component
     /// <summary>"A" is upright; the relief deals "B" or "C" on every scene start.</summary>
     public string posActual = "A";
     public AudioSource? sonido;
-    public manejadorRelieve manejador = null!;
+    public manejadorRelieve? manejador;
 
     static readonly Dictionary<string, (string siguiente, float angulo)> Ciclo = new(StringComparer.Ordinal)
     {
@@ -31,7 +31,7 @@ public sealed class rotarTile : Component
         posActual = paso.siguiente;
         transform.EulerAngles = new Vector3(0, 0, paso.angulo);
         sonido?.Play();
-        manejador.comprobar();
+        manejador?.comprobar();
     }
 }
 

@@ -15,16 +15,15 @@ public sealed class ManejadorCastillo : Component
     public AudioSource? sonido;
     public GameObject? mensaje;
 
-    // the touch-held cranks (rotarManivela); only their flag rotar is read
-    public Component? mDerecha;
-    public Component? mIzquierda;
+    public rotarManivela? mDerecha;
+    public rotarManivela? mIzquierda;
     public float timer;
 
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
-        if (mDerecha is not null) mDerecha = Enlaces.ConBandera(mDerecha.gameObject, "rotar");
-        if (mIzquierda is not null) mIzquierda = Enlaces.ConBandera(mIzquierda.gameObject, "rotar");
+        if (mDerecha is not null) mDerecha = mDerecha.GetComponent<rotarManivela>() ?? mDerecha;
+        if (mIzquierda is not null) mIzquierda = mIzquierda.GetComponent<rotarManivela>() ?? mIzquierda;
         resuelto = Store.Load(llaveSalvado, false);
         // shown with the alpha laid out in the scene, no ramp
         if (resuelto) final?.gameObject.SetActive(true);
@@ -34,8 +33,8 @@ public sealed class ManejadorCastillo : Component
     {
         // development: Space lowers the bridge without saving; I and D held stand for the cranks
         if (Input.GetDevKeyDown("Space")) AbrirPuente();
-        bool izquierda = Enlaces.Bandera(mIzquierda, "rotar") || (Input.DevelopmentKeys && Input.GetKey("I"));
-        bool derecha = Enlaces.Bandera(mDerecha, "rotar") || (Input.DevelopmentKeys && Input.GetKey("D"));
+        bool izquierda = (mIzquierda?.rotar ?? false) || (Input.DevelopmentKeys && Input.GetKey("I"));
+        bool derecha = (mDerecha?.rotar ?? false) || (Input.DevelopmentKeys && Input.GetKey("D"));
         if (!izquierda || !derecha || resuelto) return;
         timer += Time.deltaTime;
         // whole seconds of the remainder by 60: a frame that jumps over the window waits for the next minute

@@ -84,7 +84,7 @@ public sealed class moverLibos : Component
 /// </summary>
 public sealed class sLibro : Component
 {
-    public moverLibos controlador = null!;
+    public moverLibos? controlador;
     public AudioSource? sonido;
     public bool colocado;
 
@@ -92,7 +92,7 @@ public sealed class sLibro : Component
 
     protected override void OnSceneStart()
     {
-        controlador = GetComponentInParent<moverLibos>()!;
+        controlador = GetComponentInParent<moverLibos>();
         sonido = GetComponent<AudioSource>();
     }
 
@@ -100,7 +100,7 @@ public sealed class sLibro : Component
     {
         // while a swap is pending a third book waits: the handler keeps one pair only, and taking a third
         // would leave a book lowered with no swap to raise it
-        if (controlador.libroB is not null) return;
+        if (controlador is null || controlador.libroB is not null) return;
         sonido?.Play();
         if (controlador.libroA is null)
         {
@@ -125,7 +125,7 @@ public sealed class sLibro : Component
     // along the book's own up axis, so a tilted shelf still lowers books the way they stand
     void Mover(float cuanto) => transform.Position += Vector3.Transform(new Vector3(0, cuanto, 0), transform.Rotation);
 
-    public void hacerCambio() => controlador.Intercambiar();
+    public void hacerCambio() => controlador?.Intercambiar();
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -15,8 +15,7 @@ public sealed class PuertaMagica : Component
     public AudioSource? sonido;
     public GameObject? ClipPersistente;
 
-    // the world crank (rotarMundo); only its flags animando and estacionesInvertidas are read
-    public Component? manivela;
+    public rotarMundo? manivela;
     public bool abierta;
 
     const float Paso = 0.01f;
@@ -29,17 +28,17 @@ public sealed class PuertaMagica : Component
         puertaV = puertaB?.GetComponent<SpriteRenderer>();
         sonido = GetComponent<AudioSource>();
         caja = GetComponent<BoxCollider>();
-        if (manivela is not null) manivela = Enlaces.ConBandera(manivela.gameObject, "estacionesInvertidas");
+        if (manivela is not null) manivela = manivela.GetComponent<rotarMundo>() ?? manivela;
     }
 
     protected override void OnTap() => AbrirPuerta();
 
     public void AbrirPuerta()
     {
-        if (Enlaces.Bandera(manivela, "animando") || abierta) return;
+        if ((manivela?.animando ?? false) || abierta) return;
         if (caja is not null) caja.enabled = false;
         abierta = true;
-        if (Enlaces.Bandera(manivela, "estacionesInvertidas"))
+        if (manivela?.estacionesInvertidas ?? false)
         {
             if (puertaV is not null) puertaV.color = Color.White;
             puertaB?.SetActive(true);

@@ -3,37 +3,36 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>
-/// A place that knows its own piece by name: the object with the sensor's own name lights it green and
-/// makes it active while inside its trigger area; anything else is ignored. The masks' handler reads
-/// <see cref="activa"/>; the clock hands' handler is told at once through <see cref="manejador"/>.
+/// A place that knows which piece belongs in it: the piece whose object has the place's own name. It
+/// lights green and is active while that piece lies in its trigger area, and tells the clock handler
+/// when it arrives; any other piece is ignored.
 /// </summary>
 public sealed class sensorMascara : Component
 {
     public bool activa;
+    /// <summary>Optional: the clock handler to notify; the masks' handler reads <see cref="activa"/> itself.</summary>
+    public manejadorRelojes? manejador;
 
-    // the clock-hands handler (manejadorRelojes); left empty for the masks
-    public Component? manejador;
-
-    static readonly Color Verde = new(0, 1, 0, 1);
+    SpriteRenderer? render;
 
     protected override void OnSceneStart()
     {
-        // scene data names the handler's object; its handler is the component that runs the check
-        if (manejador is not null) manejador = Enlaces.ConOperacion(manejador.gameObject, "comprobar");
+        render = GetComponent<SpriteRenderer>();
+        if (manejador is not null) manejador = manejador.GetComponent<manejadorRelojes>() ?? manejador;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.name != gameObject.name) return;
-        if (GetComponent<SpriteRenderer>() is { } sr) sr.color = Verde;
+        if (other.gameObject.name != name) return;
+        if (render is not null) render.color = Color.Green;
         activa = true;
-        if (manejador is not null) Enlaces.Llamar(manejador, "comprobar");
+        manejador?.comprobar();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.name != gameObject.name) return;
-        if (GetComponent<SpriteRenderer>() is { } sr) sr.color = Color.White;
+        if (other.gameObject.name != name) return;
+        if (render is not null) render.color = Color.White;
         activa = false;
     }
 }

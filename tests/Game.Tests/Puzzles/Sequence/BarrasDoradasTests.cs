@@ -4,7 +4,7 @@ namespace Portcullis.Game.Tests.Puzzles.Sequence;
 
 public class BarrasDoradasTests
 {
-    static string Sala(string modo = "A", string activas = "00000")
+    internal static string Sala(string modo = "A", string activas = "00000")
     {
         var barras = string.Concat(Enumerable.Range(0, 5).Select(i =>
             $"\n  - name: \"{i}\"\n    position: [0, {4 - 2 * i}]\n    sprite: {{ image: art/b/barra.svg, color: {(activas[i] == '1' ? "[1, 0.8, 0.2, 1]" : "[1, 1, 1, 1]")} }}\n" +
@@ -102,6 +102,9 @@ public class BarrasDoradasTests
         e.Esperar(1.6f);
         e.Jugar("tap 1");
         Assert.Equal("01110", Estado(e));
+        // a slide started again while one runs is dropped as identical: every bar ends back in its slot
+        e.Esperar(2.5f);
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Equal(0f, e.Obj(i.ToString()).transform.Position.X, 2));
     }
 
     [Fact]

@@ -2,15 +2,9 @@ using Portcullis.Platform;
 
 namespace Portcullis.Game.Tests.Puzzles.Sequence;
 
-/// <summary>Stands in for a touch-held crank or gem: the flag that the puzzles read while it turns.</summary>
-public sealed class GiroDePrueba : Component
-{
-    public bool rotar;
-}
-
 public class CastilloTests
 {
-    const string Sala = """
+    internal const string Sala = """
         scene: E02MAQUETA
         objects:
           - name: Maqueta
@@ -27,12 +21,14 @@ public class CastilloTests
             position: [6, -2]
             sprite: { image: art/q/manivela.svg }
             collider: { circle: 0.8 }
-            components: [GiroDePrueba: {}]
+            audio: { clip: sfx/crank, loop: true }
+            components: [rotarManivela: { velocidad: 240 }]
           - name: ManivelaIzquierda
             position: [-6, -2]
             sprite: { image: art/q/manivela.svg }
             collider: { circle: 0.8 }
-            components: [GiroDePrueba: {}]
+            audio: { clip: sfx/crank, loop: true }
+            components: [rotarManivela: { velocidad: 240 }]
           - name: PuenteAlzado
             position: [0, -0.6]
             sprite: { image: art/q/alzado.svg, order: 8 }
@@ -50,8 +46,30 @@ public class CastilloTests
 
     static void Girar(Escenario e, bool izquierda, bool derecha)
     {
-        e.Comp<GiroDePrueba>("ManivelaIzquierda").rotar = izquierda;
-        e.Comp<GiroDePrueba>("ManivelaDerecha").rotar = derecha;
+        e.Comp<rotarManivela>("ManivelaIzquierda").rotar = izquierda;
+        e.Comp<rotarManivela>("ManivelaDerecha").rotar = derecha;
+    }
+
+    [Fact]
+    public void Two_fingers_holding_both_cranks_for_three_seconds_lower_the_bridge()
+    {
+        Nueva().Jugar("""
+            touch 2 down ManivelaIzquierda
+            wait 4
+            touch 2 up
+            expect missing puenteBajado
+            touch 2 down ManivelaIzquierda
+            touch 1 down ManivelaDerecha
+            expect field ManivelaDerecha rotarManivela.rotar true
+            wait 2.9
+            expect missing puenteBajado
+            wait 0.2
+            expect store puenteBajado true
+            expect active PuenteMedio true
+            expect active PuenteAlzado false
+            touch 1 up
+            expect field ManivelaIzquierda rotarManivela.rotar false
+            """);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class CofreInviernoTests
     static readonly bool[] Patron = [true, false, true, true, false, false, true, false];
 
     // eight star buttons, the first two on in the layout; the chest's pattern as the castle gives it
-    static string Sala(int botones = 8)
+    internal static string Sala(int botones = 8)
     {
         var estrellas = string.Concat(Enumerable.Range(1, botones).Select(i =>
             $"\n  - name: Estrella{i}\n    position: [{-8 + 2 * i}, 0]\n    sprite: {{ image: art/c/estrella.svg }}\n" +

@@ -5,7 +5,7 @@ namespace Portcullis.Game.Tests.Puzzles.Sequence;
 
 public class CopasTests
 {
-    const string Sala = """
+    internal const string Sala = """
         scene: E203CARCEL
         objects:
           - name: Tahur

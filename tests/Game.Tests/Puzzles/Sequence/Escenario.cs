@@ -22,6 +22,13 @@ public sealed partial class Escenario
     {
         ProcessState.Reset();
         GameManager.Idioma = "EN";
+        Store = store ?? new MemoryProgressStore();
+        Game = SceneLoader.CreateGame(Biblioteca(escenas, destinos), new GameOptions { Store = Store }, GameAssembly.Value, typeof(Escenario).Assembly);
+    }
+
+    /// <summary>The fixture scenes with made-up art and sounds for every name they use, and empty destination rooms.</summary>
+    public static ContentLibrary Biblioteca(string[] escenas, params string[] destinos)
+    {
         var memoria = new MemoryContentRoot();
         foreach (var e in escenas)
         {
@@ -33,10 +40,12 @@ public sealed partial class Escenario
                 memoria.Add($"audio/{m.Groups[1].Value}.mp3", [0xFF, 0xFB, 0x90, 0x00]);
         }
         foreach (var d in destinos) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects: []\n");
-        Store = store ?? new MemoryProgressStore();
-        Game = SceneLoader.CreateGame(new ContentLibrary(memoria), new GameOptions { Store = Store }, GameAssembly.Value, typeof(Escenario).Assembly);
+        return new ContentLibrary(memoria);
     }
 
+    /// <summary>What the content check says about fixture rooms: nothing, when they are wired right.</summary>
+    public static IReadOnlyList<string> Revisar(string[] escenas, params string[] destinos) =>
+        ContentChecker.Check(Biblioteca(escenas, destinos), GameAssembly.Value, typeof(Escenario).Assembly).Select(e => e.ToString()).ToList();
     [GeneratedRegex(@"^scene:\s*(\S+)", RegexOptions.Multiline)]
     private static partial Regex NombreEscena();
 

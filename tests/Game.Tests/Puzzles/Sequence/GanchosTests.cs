@@ -4,7 +4,7 @@ namespace Portcullis.Game.Tests.Puzzles.Sequence;
 
 public class GanchosTests
 {
-    static string Sala(string clave = "ABCDDA")
+    internal static string Sala(string clave = "ABCDDA")
     {
         var piezas = string.Concat(Enumerable.Range(1, 4).Select(i =>
             $"\n  - name: Perilla{i}\n    position: [{-6 + 3 * i}, -2]\n    rotation: 90\n    sprite: {{ image: art/g/perilla.svg }}\n" +

@@ -3,18 +3,11 @@ using Portcullis.Platform;
 
 namespace Portcullis.Game.Tests.Puzzles.Sequence;
 
-/// <summary>Answers the sensor's call the way the clock handler does, counting it.</summary>
-public sealed class RelojesDePrueba : Component
-{
-    public int llamadas;
-    public void comprobar() => llamadas++;
-}
-
 public class MascarasTests
 {
     // Three places and three masks: Luna and Sol start in each other's place, Estrella in its own.
     // The masks hang from the handler, which stands off the origin so world and local positions differ.
-    const string Sala = """
+    internal const string Sala = """
         scene: MASCARAS
         objects:
           - name: Mascaras
@@ -191,41 +184,43 @@ public class MascarasTests
     }
 
     [Fact]
-    public void A_sensor_wired_to_a_handler_runs_its_check_when_its_own_piece_enters()
+    public void A_sensor_wired_to_the_clock_handler_runs_its_check_when_its_own_piece_enters()
     {
         var e = new Escenario("""
             scene: RELOJ
             objects:
               - name: Relojes
-                components: [RelojesDePrueba: {}]
-              - name: Hora1
-                position: [0, 0]
-                collider: { box: [0.5, 0.5], trigger: true }
-                components: [sensorMascara: { manejador: Relojes }]
+                audio: { clip: sfx/success }
+                components: [manejadorRelojes: { sensores: [Objetivos/Hora1], llaveSalvado: relojesResueltos }]
+              - name: Objetivos
+                children:
+                  - name: Hora1
+                    collider: { box: [0.5, 0.5], trigger: true }
+                    sprite: { image: art/r/aro.svg }
+                    components: [sensorMascara: { manejador: Relojes }]
               - name: Otra
                 position: [5, 0]
                 collider: { box: [0.2, 0.2] }
                 body: { type: kinematic }
-              - name: Hora1
-                position: [5, 3]
-                collider: { box: [0.2, 0.2] }
-                body: { type: kinematic }
+              - name: Manecilla
+                children:
+                  - name: Hora1
+                    position: [5, 3]
+                    collider: { box: [0.2, 0.2] }
+                    body: { type: kinematic }
             """).Jugar("start RELOJ\nframes 2");
         var sensor = e.Game.Objects.FindObjectOfType<sensorMascara>()!;
-        var relojes = e.Comp<RelojesDePrueba>("Relojes");
-        Assert.Same(relojes, sensor.manejador);
         e.Obj("Otra").transform.Position = Vector3.Zero;
         e.Cuadros(3);
         Assert.False(sensor.activa);
-        Assert.Equal(0, relojes.llamadas);
+        e.Jugar("expect missing relojesResueltos");
         var punta = e.Game.Objects.FindObjectsOfType<Rigidbody>().Single(b => b.name == "Hora1").gameObject;
         punta.transform.Position = Vector3.Zero;
         e.Cuadros(3);
         Assert.True(sensor.activa);
-        Assert.Equal(1, relojes.llamadas);
+        e.Jugar("expect store relojesResueltos true\nexpect color Objetivos/Hora1 0 1 0 1");
         punta.transform.Position = new Vector3(5, 3, 0);
         e.Cuadros(3);
         Assert.False(sensor.activa);
-        Assert.Equal(1, relojes.llamadas);
     }
 }

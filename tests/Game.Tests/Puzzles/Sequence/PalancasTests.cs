@@ -5,7 +5,7 @@ namespace Portcullis.Game.Tests.Puzzles.Sequence;
 public class PalancasTests
 {
     // three levers laid out up, down, down; the solution wants up, up, down
-    const string Sala = """
+    internal const string Sala = """
         scene: E518PALANCAS
         objects:
           - name: Palancas

@@ -2,34 +2,22 @@ using Portcullis.Platform;
 
 namespace Portcullis.Game.Tests.Puzzles.Sequence;
 
-/// <summary>Stands in for the world crank: the two flags the doors read, and the closing of every door on a turn.</summary>
-public sealed class ManivelaMundoDePrueba : Component
-{
-    public List<GameObject> puertas = new();
-    public bool estacionesInvertidas;
-    public bool animando;
-
-    protected override void OnTap()
-    {
-        foreach (var p in puertas) SendMessage(p, "cerrarPuerta");
-        estacionesInvertidas = !estacionesInvertidas;
-        animando = true;
-        Invoke(nameof(detener), 1.5f);
-    }
-
-    public void detener() => animando = false;
-}
-
 public class PuertaMagicaTests
 {
-    const string Sala = """
+    internal const string Sala = """
         scene: E207ESTACIONES
         objects:
           - name: Manivela
             position: [0, -5]
             sprite: { image: art/s/manivela.svg }
             collider: { box: [1.5, 1.5] }
-            components: [ManivelaMundoDePrueba: { puertas: [Puerta1] }]
+            audio: { clip: sfx/crank }
+            components:
+              - rotarMundo: { puertas: [Puerta1], manivelaA: ManivelaA, manivelaB: ManivelaB, rotuloI: RotuloI, rotuloD: RotuloD, llaveSalvado: estacionesInvertidas }
+          - { name: ManivelaA, position: [0, -5] }
+          - { name: ManivelaB, position: [0, -5] }
+          - { name: RotuloI, position: [-7, 5] }
+          - { name: RotuloD, position: [7, 5] }
           - name: Musica
             components: [Oyente: {}]
           - name: Puerta1
@@ -65,7 +53,7 @@ public class PuertaMagicaTests
             """);
         Assert.Equal(["reproducir"], e.Comp<Oyente>("Musica").Recibidos);
         Assert.True(e.Comp<PuertaMagica>("Puerta1").abierta);
-        Assert.Same(e.Comp<ManivelaMundoDePrueba>("Manivela"), e.Comp<PuertaMagica>("Puerta1").manivela);
+        Assert.Same(e.Comp<rotarMundo>("Manivela"), e.Comp<PuertaMagica>("Puerta1").manivela);
     }
 
     [Fact]

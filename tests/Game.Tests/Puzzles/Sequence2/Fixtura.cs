@@ -25,12 +25,7 @@ public static class Fixtura
     public static ContentLibrary Biblioteca(params string[] escenas)
     {
         var memoria = new MemoryContentRoot();
-        foreach (var e in escenas)
-        {
-            var primera = e.TrimStart().Split('\n')[0].Trim();
-            if (!primera.StartsWith("scene:", StringComparison.Ordinal)) throw new ArgumentException("a fixture scene starts with 'scene: NAME'");
-            memoria.Add($"scenes/{primera["scene:".Length..].Trim()}.yaml", e);
-        }
+        foreach (var e in escenas) memoria.Add($"scenes/{Nombre(e)}.yaml", e);
         return new ContentLibrary(memoria, new DirectoryContentRoot(Contenido()));
     }
 
@@ -49,9 +44,20 @@ public static class Fixtura
         Assert.True(ok, informe.Output);
     }
 
-    /// <summary>What the content check says about fixture rooms (nothing, when they are wired right).</summary>
-    public static IReadOnlyList<string> Revisar(params string[] escenas) =>
-        ContentChecker.Check(Biblioteca(escenas), GameAssembly.Value, typeof(Fixtura).Assembly).Select(e => e.ToString()).ToList();
+    /// <summary>What the content check says about the fixture rooms themselves (nothing, when they are wired right).</summary>
+    public static IReadOnlyList<string> Revisar(params string[] escenas)
+    {
+        var propios = escenas.Select(e => $"scenes/{Nombre(e)}.yaml").ToHashSet(StringComparer.Ordinal);
+        return ContentChecker.Check(Biblioteca(escenas), GameAssembly.Value, typeof(Fixtura).Assembly)
+            .Where(e => propios.Contains(e.File)).Select(e => e.ToString()).ToList();
+    }
+
+    static string Nombre(string escena)
+    {
+        var primera = escena.TrimStart().Split('\n')[0].Trim();
+        if (!primera.StartsWith("scene:", StringComparison.Ordinal)) throw new ArgumentException("a fixture scene starts with 'scene: NAME'");
+        return primera["scene:".Length..].Trim();
+    }
 
     public static GameObject Obj(this Juego juego, string path) =>
         juego.Objects.FindIncludingInactive(path) ?? throw new ArgumentException("no object " + path);
@@ -64,4 +70,10 @@ public static class Fixtura
         int n = (int)Math.Round(segundos / Sala.Frame);
         for (int i = 0; i < n; i++) juego.Step(Sala.Frame);
     }
+}
+
+/// <summary>Stands in a fixture room for the components of other rooms that write the keys it reads.</summary>
+public sealed class EscritorDePrueba : Component
+{
+    [SaveKey(SaveKeyUse.Write)] public List<string> llaves = new();
 }

@@ -1,0 +1,148 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game;
+
+/// <summary>
+/// The tower trap, on the plate where the crank lies. Taking the crank drops the door over the stair
+/// and hides both ways out and the notebook; the crank put back opens it again, the decoy opens it for
+/// good and leaves the crank in the bar.
+/// </summary>
+[SaveKey(LlaveTomada, SaveKeyUse.ReadWrite)]
+[SaveKey(LlaveSenuelo, SaveKeyUse.ReadWrite)]
+public sealed class manejadorTrampa : Component
+{
+    public const string LlaveTomada = "manivelaTorreTomada";
+    public const string LlaveSenuelo = "senueloColocado";
+
+    public GameObject puerta = null!;
+    public GameObject pasaje = null!;
+    public GameObject regresar = null!;
+    public GameObject ObjetoSenuelo = null!;
+    public bool tomado;
+    public bool senueloColocado;
+    [ItemUse(ItemUse.Given)] public Item? manivela;
+    [ItemUse(ItemUse.Needed)] public Item? senuelo;
+    public float Xcerrada, Ycerrada;
+    public float Xabierta, Yabierta;
+    public AudioSource? Sonido;
+    public GameObject mensajero = null!;
+    public mostrarMensaje notificacion = null!;
+    public inventario inv = null!;
+
+    public string mensaje1 = "";
+    public string mensaje2 = "";
+    public string mensaje1ES = "", mensaje1EN = "", mensaje1IT = "", mensaje1FR = "";
+    public string mensaje2ES = "", mensaje2EN = "", mensaje2IT = "", mensaje2FR = "";
+
+    SpriteRenderer? imagen;
+
+    protected override void OnSceneStart()
+    {
+        Sonido = GetComponent<AudioSource>();
+        imagen = GetComponent<SpriteRenderer>();
+        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        mensajero = Find("Canvas")!;
+        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        seleccionarMensaje();
+
+        tomado = Store.Load(LlaveTomada, false);
+        if (tomado)
+        {
+            Imagen(false);
+            puerta.SetActive(true);
+            puerta.transform.Position = V(Xcerrada, Ycerrada);
+            // the stair lies behind the shut door: it must not take the player out either
+            pasaje.SetActive(false);
+            regresar.SetActive(false);
+            Libro(false);
+        }
+
+        senueloColocado = Store.Load(LlaveSenuelo, false);
+        if (senueloColocado)
+        {
+            // the crank is in the bar, so the plate shows only the decoy
+            Imagen(false);
+            ObjetoSenuelo.SetActive(true);
+            pasaje.SetActive(true);
+            regresar.SetActive(true);
+            puerta.SetActive(false);
+            Libro(true);
+        }
+    }
+
+    public void seleccionarMensaje()
+    {
+        mensaje1 = Idiomas.Variante(mensaje1ES, mensaje1EN, mensaje1IT, mensaje1FR);
+        mensaje2 = Idiomas.Variante(mensaje2ES, mensaje2EN, mensaje2IT, mensaje2FR);
+    }
+
+    protected override void OnTap()
+    {
+        if (!tomado)
+        {
+            if (senueloColocado) return;
+            tomado = true;
+            Store.Save(LlaveTomada, true);
+            Imagen(false);
+            if (manivela is not null) inv.AgregarItem(manivela);
+            cerrar();
+            notificacion.MostrarMensaje(mensaje1);
+            return;
+        }
+
+        var elegido = inv.itemSeleccionado;
+        if (elegido is null)
+        {
+            notificacion.MostrarMensaje(mensaje2);
+            return;
+        }
+        if (elegido == manivela)
+        {
+            inv.removerItem(elegido);
+            tomado = false;
+            Store.Save(LlaveTomada, false);
+            Imagen(true);
+            abrir();
+            return;
+        }
+        if (elegido == senuelo)
+        {
+            inv.removerItem(elegido);
+            tomado = false;
+            Store.Save(LlaveTomada, false);
+            senueloColocado = true;
+            Store.Save(LlaveSenuelo, true);
+            ObjetoSenuelo.SetActive(true);
+            abrir();
+        }
+        // any other item: the plate does not notice it
+    }
+
+    public void cerrar()
+    {
+        pasaje.SetActive(false);
+        puerta.SetActive(true);
+        Tween.MoveTo(puerta, x: Xcerrada, y: Ycerrada, time: 2f, delay: 0.5f, easing: Ease.EaseInOutQuad);
+        Tween.Shake(Camera.gameObject, V(-0.1f, 0), time: 2f);
+        Sonido?.Play();
+        regresar.SetActive(false);
+        Libro(false);
+    }
+
+    public void abrir()
+    {
+        pasaje.SetActive(true);
+        Tween.MoveTo(puerta, x: Xabierta, y: Yabierta, time: 2f, delay: 0.5f, easing: Ease.EaseInOutQuad);
+        Tween.Shake(Camera.gameObject, V(-0.1f, 0), time: 2f);
+        regresar.SetActive(true);
+        Libro(true);
+        Sonido?.Play();
+    }
+
+    void Imagen(bool visible)
+    {
+        if (imagen is not null) imagen.enabled = visible;
+    }
+
+    void Libro(bool visible) => inv?.libro?.SetActive(visible);
+}
