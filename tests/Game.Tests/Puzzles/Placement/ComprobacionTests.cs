@@ -23,7 +23,8 @@ public class ComprobacionTests
     public void The_fixture_room_passes_the_content_check(string sala, string[] escenas)
     {
         var errores = Platform.ContentChecker.Check(Fixtura.Biblioteca(escenas), GameAssembly.Value, typeof(Fixtura).Assembly)
-            .Where(e => e.File.Contains(sala, StringComparison.Ordinal) || e.File.Contains("items", StringComparison.Ordinal))
+            // the fixture's own file only: a real room whose name holds the fixture's (E203CARCEL) is not it
+            .Where(e => Path.GetFileNameWithoutExtension(e.File) == sala || e.File.Contains("items", StringComparison.Ordinal))
             // a fixture is one room: items and keys that other rooms hand out or write are not here
             .Where(e => !e.Message.Contains("nothing hands it out", StringComparison.Ordinal) && !e.Message.Contains("nothing writes it", StringComparison.Ordinal))
             .ToList();
