@@ -238,8 +238,12 @@ public sealed class Game
     {
         Collider? best = null;
         int bestOrder = int.MinValue;
-        foreach (var c in Physics.OverlapPointAll(world))
+        // walked in place rather than through OverlapPointAll: the window asks this every frame for its cursor
+        var colliders = Physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
+            if (!c.TakesPart || !c.OverlapPoint(world)) continue;
             var sr = c.gameObject.GetComponentInParent<SpriteRenderer>();
             int order = sr?.sortingOrder ?? int.MinValue + 1;
             if (best is null || order >= bestOrder) { best = c; bestOrder = order; }
