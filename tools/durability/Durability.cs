@@ -5,7 +5,7 @@ using Portcullis.Platform;
 namespace Portcullis.Durability;
 
 /// <summary>What one check of a store file after a kill found.</summary>
-sealed record Check(int SavesReported, int KeysChecked, List<string> Lost, List<string> Corrupt, string? LastRoom);
+sealed record Check(int SavesReported, int KeysChecked, List<string> Lost, List<string> Corrupt, string? LastRoom, int[]? LastItems);
 
 /// <summary>
 /// The parent: plays the script once to the end to learn how long it takes, then N times starts it
@@ -33,6 +33,7 @@ public static class Durability
 
         // the whole script once: how long its play lasts, and that it plays at all against a file
         var calibration = Path.Combine(dir, "full");
+        TimeSpan play;
         Directory.CreateDirectory(calibration);
         using (var full = Start(script, Path.Combine(calibration, "progress.db"), seed, content, Path.Combine(calibration, "child.err")))
         {
@@ -43,14 +44,20 @@ public static class Durability
                 return 2;
             }
             var code = full.WaitForExit(ChildTimeout);
-            var play = full.Started.Elapsed - full.ReadyAt!.Value;
+            play = full.Started.Elapsed - full.ReadyAt!.Value;
             var done = full.Lines.LastOrDefault(l => l.StartsWith("done ", StringComparison.Ordinal)) ?? "no end";
             var check = CheckStore(Path.Combine(calibration, "progress.db"), full.Lines);
             output.WriteLine($"full run: {play.TotalSeconds:0.00} s of play, {check.SavesReported} saves, {done} (exit {code?.ToString(Inv) ?? "timeout"}), " +
                              $"store {(check.Lost.Count + check.Corrupt.Count == 0 ? "ok" : "NOT ok: " + string.Join("; ", check.Lost.Concat(check.Corrupt)))}");
             if (check.Lost.Count + check.Corrupt.Count > 0) return 1;
-            return Kills(runs, seed, script, content, dir, play, output);
         }
+        var result = Kills(runs, seed, script, content, dir, play, output);
+        // the files of a failed run are kept to look at; a folder of our own is removed when all went well
+        if (result == 0 && workDir is null)
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        return result;
     }
 
     static string? DefaultScript(IReadOnlyList<string> content)
@@ -74,7 +81,8 @@ public static class Durability
     {
         var rnd = new Random(seed);
         int kills = 0, saves = 0, keys = 0, lost = 0, corrupt = 0, resumeFailures = 0;
-        for (int run = 1; run <= runs; run++)
+        // a run that ends before its kill is checked all the same and another one is started, up to three times as many
+        for (int run = 1; kills < runs && run <= runs * 3; run++)
         {
             var runDir = Path.Combine(dir, "run" + run.ToString(Inv));
             Directory.CreateDirectory(runDir);
@@ -106,7 +114,7 @@ public static class Durability
             corrupt += check.Corrupt.Count;
             var problems = check.Lost.Concat(check.Corrupt).ToList();
 
-            var resume = Resume(db, check.LastRoom, seed, content, runDir);
+            var resume = Resume(db, check.LastRoom, check.LastItems, seed, content, runDir);
             if (resume is not null) { resumeFailures++; problems.Add("resume: " + resume); }
             var after = CheckStore(db, [], compare: false);
             corrupt += after.Corrupt.Count;
@@ -156,7 +164,7 @@ public static class Durability
         if (!File.Exists(db))
         {
             if (reported > 0) lost.Add($"the store file is gone with {reported} saves reported");
-            return new Check(reported, 0, lost, corrupt, lastRoom);
+            return new Check(reported, 0, lost, corrupt, lastRoom, null);
         }
 
         var opening = SqliteProgressStore.Open(db);
@@ -197,22 +205,67 @@ public static class Durability
             while (r.Read()) found.Add(r.GetString(0));
             if (found.Count != 1 || found[0] != "ok") corrupt.Add("integrity_check: " + string.Join("; ", found.Take(3)));
         }
-        return new Check(reported, expected.Count, lost, corrupt, lastRoom);
+                    // what the bar must show when the game continues: the items as the file holds them
+        int[]? items = null;
+        if (compare && File.Exists(db))
+        {
+            var reread = SqliteProgressStore.Open(db);
+            using (reread.Store as IDisposable)
+                if (reread.Store.Snapshot().TryGetValue("arregloItems", out var v) && v is int[] ids) items = ids;
+        }
+        return new Check(reported, expected.Count, lost, corrupt, lastRoom, items);
+    }
+
+    /// <summary>`expect inventory` for the saved items, by their keys in the catalogue (nothing when an id is unknown).</summary>
+    static string Inventory(int[]? items, IReadOnlyList<string> content)
+    {
+        if (items is null) return "";
+        try
+        {
+            var catalog = ItemCatalogLoader.Load(ContentLibrary.FromDirectories(content));
+            var keys = items.Select(id => catalog.ById(id)?.key).ToList();
+            return keys.Any(k => k is null) ? "" : $"expect inventory {string.Join(' ', keys)}\n";
+        }
+        catch (ContentException) { return ""; }
+    }
+
+    static bool HasTitle(IReadOnlyList<string> content) =>
+        content.Append(Desktop.Hosting.ContentFolders.FindCheckoutContent() ?? "content")
+            .Any(c => File.Exists(Path.Combine(c, "scenes", "INICIO.yaml")) && File.Exists(Path.Combine(c, "scenes", "EMENU.yaml")));
+
+    /// <summary>
+    /// As a player comes back: the title (tap "Titulo"), the menu, its new-game button ("NuevoJuego"),
+    /// which continues in "escenaActual", or starts a new game in E01HABITACION when there is none.
+    /// Without a title screen, the saved room is loaded directly.
+    /// </summary>
+    static string ResumeScript(string? lastRoom, bool title)
+    {
+        if (title)
+        {
+            var room = lastRoom ?? "E01HABITACION";
+            return "# continue as a player does\nstart\nexpect scene INICIO\ntap Titulo\nwait 2.2\nexpect scene EMENU\nwait 3\ntap NuevoJuego\nwait 1\n" +
+                   $"expect scene {room}\nframes 30\nexpect scene {room}\n";
+        }
+        return lastRoom is null
+            ? "# nothing to continue in: the game simply starts\nframes 5\n"
+            : $"start {lastRoom}\nexpect scene {lastRoom}\nexpect store escenaActual \"{lastRoom}\"\nframes 30\nexpect scene {lastRoom}\n";
     }
 
     /// <summary>Continues from the store as a player would after the crash: in the room saved last. Null when it did.</summary>
-    static string? Resume(string db, string? lastRoom, int seed, IReadOnlyList<string> content, string runDir)
+    static string? Resume(string db, string? lastRoom, int[]? items, int seed, IReadOnlyList<string> content, string runDir)
     {
         var script = Path.Combine(runDir, "resume.play");
-        File.WriteAllText(script, lastRoom is null
-            ? "# nothing to continue in: the game simply starts\nframes 5\n"
-            : $"start {lastRoom}\nexpect scene {lastRoom}\nexpect store escenaActual \"{lastRoom}\"\nframes 30\nexpect scene {lastRoom}\n");
+        File.WriteAllText(script, ResumeScript(lastRoom, HasTitle(content)) + Inventory(items, content));
         using var child = Start(script, db, seed, content, Path.Combine(runDir, "resume.err"));
         var code = child.WaitForExit(ChildTimeout);
         var lines = child.Lines;
         var opened = lines.FirstOrDefault(l => l.StartsWith("opened ", StringComparison.Ordinal));
         if (opened != "opened Opened" && !(lastRoom is null && opened == "opened Created")) return $"the store {opened ?? "was not opened"}";
-        if (code != 0) return $"exit {code?.ToString(Inv) ?? "timeout"} ({lines.LastOrDefault(l => l.StartsWith("done ", StringComparison.Ordinal)) ?? "no end"}; see {runDir}/resume.err)";
+        if (code != 0)
+        {
+            var fails = File.ReadLines(Path.Combine(runDir, "resume.err")).Where(l => l.StartsWith("FAIL", StringComparison.Ordinal)).Take(2);
+            return $"exit {code?.ToString(Inv) ?? "timeout"}: {string.Join("; ", fails.DefaultIfEmpty("see " + runDir + "/resume.err"))}";
+        }
         var scene = lines.LastOrDefault(l => l.StartsWith("scene ", StringComparison.Ordinal))?[6..];
         if (lastRoom is not null && scene != lastRoom) return $"came back in {scene}, not {lastRoom}";
         return null;

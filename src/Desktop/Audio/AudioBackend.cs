@@ -49,8 +49,11 @@ public sealed class AudioMixer(ISoundDevice device)
     public void Update(Game game)
     {
         seen.Clear();
-        foreach (var src in game.Audio.Sources)
+        // by index: the lists are read-only views whose foreach would box an enumerator every frame
+        var sources = game.Audio.Sources;
+        for (int i = 0; i < sources.Count; i++)
         {
+            var src = sources[i];
             seen.Add(src);
             if (!voices.TryGetValue(src, out var v)) voices[src] = v = new Voices();
             Sync(src, v);
@@ -96,8 +99,10 @@ public sealed class AudioMixer(ISoundDevice device)
         }
         v.Version = src.PlayVersion;
 
-        foreach (var shot in src.OneShots)
+        var shots = src.OneShots;
+        for (int i = 0; i < shots.Count; i++)
         {
+            var shot = shots[i];
             if (shot.Id <= v.LastShot) continue;
             v.LastShot = shot.Id;
             if (!audible || device.Load(shot.Clip.name) is not { } clip) continue;

@@ -77,7 +77,12 @@ public sealed class DesktopHost : IDisposable
 
     void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
 
-    void OnSceneLoaded(string _) => Textures.SceneLoaded();
+    void OnSceneLoaded(string _)
+    {
+        Textures.SceneLoaded();
+        // a pinned finger rests on an object of the room just left: it must not hold anything in the next one
+        Input.Fingers.LiftAll();
+    }
 
     void Log(string line)
     {

@@ -38,6 +38,8 @@ public sealed class nuevoJuego : Component
 
     protected override void OnTap()
     {
+        // a saved room that no longer exists (renamed in another build) would fade into nothing: a new game instead
+        if (!Scenes.Exists(destino)) destino = "E01HABITACION";
         Fade.To(destino, Color.Black, 3f);
         inv?.mostrarInventario();
         sonido?.Play();

@@ -23,7 +23,8 @@ public sealed class salirMenu : Component
 
     public void regresar()
     {
-        if (Store.Has(Llaves.escenaActual))
+        // a saved room that no longer exists leads back to the menu, as when there is none
+        if (Store.Has(Llaves.escenaActual) && Scenes.Exists(destino))
         {
             inv?.mostrarInventario();
             Fade.To(destino, Color.Black, 2f);

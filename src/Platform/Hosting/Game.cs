@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 
 namespace Portcullis.Platform;
 
@@ -20,6 +21,7 @@ public sealed class GameOptions
 public sealed class Game
 {
     readonly List<GameObject> pressTargets = new();
+    readonly List<Component> hookBuffer = new();
     GameObject? pressedUi;
     Camera? camera;
 
@@ -81,6 +83,20 @@ public sealed class Game
 
     internal bool InStep { get; private set; }
 
+    // The first fault of game code in this step or load. One broken hook must not stop the others, nor the
+    // physics, the delayed calls, the tweens or a running fade (a room left frozen mid-fade); the fault is
+    // still thrown to the host once the step or load is over, with its own stack.
+    ExceptionDispatchInfo? fault;
+
+    internal void Fault(Exception e) => fault ??= ExceptionDispatchInfo.Capture(e);
+
+    internal void ThrowFault()
+    {
+        var f = fault;
+        fault = null;
+        f?.Throw();
+    }
+
     /// <summary>Notes for the development overlay and logs (missing images, silent audio...).</summary>
     public event Action<string>? Log;
 
@@ -124,7 +140,18 @@ public sealed class Game
         {
             InStep = false;
         }
-        Scenes.ApplyRequested();
+        try
+        {
+            Scenes.ApplyRequested();
+        }
+        catch when (fault is not null)
+        {
+            // the failed load is what the host must act on; the earlier fault is only told
+            Write($"error during the frame: {fault.SourceException}");
+            fault = null;
+            throw;
+        }
+        ThrowFault();
     }
 
     void DispatchPointer()
@@ -191,11 +218,19 @@ public sealed class Game
         slider.normalizedValue = Math.Clamp((p.X - min.X) / size.X, 0, 1);
     }
 
-    static void Each(GameObject o, Action<Component> hook)
+    // copied first, as a hook may add or remove components; the buffer is reused since a drag calls this every frame
+    void Each(GameObject o, Action<Component> hook)
     {
         if (o.IsDestroyed || !o.activeInHierarchy) return;
-        foreach (var c in o.Components.ToArray())
-            if (c.Started && c.isActiveAndEnabled) hook(c);
+        hookBuffer.Clear();
+        foreach (var c in o.Components) hookBuffer.Add(c);
+        foreach (var c in hookBuffer)
+            if (c.Started && c.isActiveAndEnabled)
+            {
+                try { hook(c); }
+                catch (Exception e) { Fault(e); }
+            }
+        hookBuffer.Clear();
     }
 
     /// <summary>The collider a tap at this world point reaches: the topmost by sorting order.</summary>

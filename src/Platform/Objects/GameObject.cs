@@ -22,10 +22,24 @@ public sealed class GameObject
     public string name { get; set; }
     public string tag { get; set; } = "Untagged";
     public Transform transform { get; }
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Component> Components => new(components);
 
-    /// <summary>Kept alive across scene loads.</summary>
-    public bool KeptAlive { get; internal set; }
+    /// <summary>
+    /// Kept alive across scene loads: marked so, or under an object that is (a child made or moved there
+    /// later lives and keeps its delayed calls and tweens like the rest of the tree).
+    /// </summary>
+    public bool KeptAlive
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.Parent)
+                if (t.gameObject.keptAlive) return true;
+            return false;
+        }
+        internal set => keptAlive = value;
+    }
+
+    bool keptAlive;
 
     /// <summary>Destroyed objects vanish from every lookup at once; they leave the lists after the step.</summary>
     public bool IsDestroyed { get; internal set; }

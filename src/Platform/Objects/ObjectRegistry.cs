@@ -20,9 +20,14 @@ public sealed class ObjectRegistry
 
     /// <summary>While a scene is being built, created and start hooks wait for the scene manager.</summary>
     internal bool Loading { get; set; }
+
+    // inside a step or a load a throwing hook is noted and the others go on; called from outside
+    // (a tool adding a component), it throws at once to its caller
+    bool startingScene;
+    bool Isolating => game.InStep || startingScene;
     internal int CurrentGeneration { get; set; }
 
-    public IReadOnlyList<GameObject> All => objects;
+    public ReadOnlyItems<GameObject> All => new(objects);
 
     internal void Register(GameObject obj)
     {
@@ -48,7 +53,8 @@ public sealed class ObjectRegistry
     {
         if (c.Created || c.IsRemoved) return;
         c.Created = true;
-        c.CallOnCreated();
+        try { c.CallOnCreated(); }
+        catch (Exception e) when (Isolating) { game.Fault(e); }
     }
 
     internal void RunStart(Component c)
@@ -56,7 +62,8 @@ public sealed class ObjectRegistry
         if (c.Started || c.IsRemoved || !c.Created) return;
         if (!c.gameObject.activeInHierarchy) return;
         c.Started = true;
-        c.CallOnSceneStart();
+        try { c.CallOnSceneStart(); }
+        catch (Exception e) when (Isolating) { game.Fault(e); }
     }
 
     internal void Activated(GameObject obj)
@@ -112,7 +119,9 @@ public sealed class ObjectRegistry
         for (int i = 0; i < n; i++)
         {
             var c = frameHooks[i];
-            if (c.Started && c.isActiveAndEnabled) c.CallOnFrame();
+            if (!c.Started || !c.isActiveAndEnabled) continue;
+            try { c.CallOnFrame(); }
+            catch (Exception e) { game.Fault(e); }
         }
     }
 
@@ -122,7 +131,9 @@ public sealed class ObjectRegistry
         for (int i = 0; i < n; i++)
         {
             var c = physicsHooks[i];
-            if (c.Started && c.isActiveAndEnabled) c.CallOnPhysicsStep();
+            if (!c.Started || !c.isActiveAndEnabled) continue;
+            try { c.CallOnPhysicsStep(); }
+            catch (Exception e) { game.Fault(e); }
         }
     }
 
@@ -277,6 +288,19 @@ public sealed class ObjectRegistry
         // created hooks of the whole scene, then start hooks, both in file order
         var comps = new List<Component>();
         foreach (var r in roots) Collect(r, comps);
+        startingScene = true;
+        try
+        {
+            RunLoadHooks(comps);
+        }
+        finally
+        {
+            startingScene = false;
+        }
+    }
+
+    void RunLoadHooks(List<Component> comps)
+    {
         foreach (var c in comps) if (c.gameObject.activeInHierarchy && !c.gameObject.IsDestroyed) RunCreated(c);
         foreach (var c in comps)
             if (!c.IsRemoved && c.gameObject.activeInHierarchy && !c.gameObject.IsDestroyed)

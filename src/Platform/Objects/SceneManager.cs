@@ -127,8 +127,14 @@ public sealed class SceneManager
         {
             if (o.IsDestroyed || !o.KeptAlive || o.SceneGeneration == generation || !o.activeInHierarchy) continue;
             foreach (var c in o.Components.ToArray())
-                if (c.Started && c.isActiveAndEnabled) c.CallOnSceneLoaded();
+                if (c.Started && c.isActiveAndEnabled)
+                {
+                    try { c.CallOnSceneLoaded(); }
+                    catch (Exception e) { game.Fault(e); }
+                }
         }
         Loaded?.Invoke(sceneName);
+        // a hook that threw left the rest of the scene started; the host hears of it now
+        if (!game.InStep) game.ThrowFault();
     }
 }

@@ -16,7 +16,7 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyItems<Transform> Children => new(children);
     public int ChildCount => children.Count;
 
     public Vector3 LocalPosition { get; set; }

@@ -57,6 +57,38 @@ public abstract class Collider : Component, IEngineComponent
     /// <summary>The shape in the object's axes, scaled by <paramref name="scale"/>.</summary>
     internal abstract ShapeGeometry LocalScaled(Vector2 scale);
 
+    /// <summary>Corners of a polygon shape in the object's axes before the offset (none for a circle).</summary>
+    internal virtual int CornerCount => 0;
+    internal virtual Vector2 Corner(int index) => Vector2.Zero;
+
+    /// <summary>
+    /// Would <see cref="FrameShape"/> give <paramref name="built"/> again? Worked out corner by corner, as the
+    /// physics asks it of every collider on every step and must not allocate for it.
+    /// </summary>
+    internal bool FrameShapeIs(Transform frame, in ShapeGeometry built, float tolerance)
+    {
+        bool own = frame == transform && NoTilt(transform);
+        var ls = transform.LossyScale;
+        var scale = new Vector2(ls.X, ls.Y);
+        var o3 = own ? default : frame.Position;
+        var origin = new Vector2(o3.X, o3.Y);
+        var angle = own ? 0f : -frame.EulerAngles.Z * MathF.PI / 180f;
+        if (this is CircleCollider circle)
+        {
+            if (!built.IsCircle) return false;
+            var centre = own ? offset * scale : Rotate(ToWorld(Vector2.Zero) - origin, angle);
+            var r = own ? circle.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) : circle.WorldRadius;
+            return ShapeGeometry.Near(centre, built.Center, tolerance) && MathF.Abs(r - built.Radius) <= tolerance;
+        }
+        if (built.IsCircle || built.Points!.Length != CornerCount) return false;
+        for (int i = 0; i < built.Points.Length; i++)
+        {
+            var p = own ? (Corner(i) + offset) * scale : Rotate(ToWorld(Corner(i)) - origin, angle);
+            if (!ShapeGeometry.Near(p, built.Points[i], tolerance)) return false;
+        }
+        return true;
+    }
+
     /// <summary>The shape's outline in world space (for outlines, hit tests and the physics bridge).</summary>
     public abstract Vector2[] WorldOutline();
 
@@ -84,6 +116,14 @@ public sealed class BoxCollider : Collider
     public Vector2 size = Vector2.One;
 
     internal override ShapeGeometry WorldShape() => ShapeGeometry.Polygon(WorldOutline());
+
+    internal override int CornerCount => 4;
+
+    internal override Vector2 Corner(int index)
+    {
+        float x = size.X / 2f, y = size.Y / 2f;
+        return index switch { 0 => new(-x, -y), 1 => new(x, -y), 2 => new(x, y), _ => new(-x, y) };
+    }
 
     internal override ShapeGeometry LocalScaled(Vector2 scale)
     {
@@ -140,6 +180,9 @@ public sealed class PolygonCollider : Collider
 
     internal override ShapeGeometry WorldShape() => ShapeGeometry.Polygon(WorldOutline());
 
+    internal override int CornerCount => points.Count;
+    internal override Vector2 Corner(int index) => points[index];
+
     internal override ShapeGeometry LocalScaled(Vector2 scale)
     {
         var pts = new Vector2[points.Count];
@@ -172,18 +215,7 @@ internal readonly struct ShapeGeometry
     public ShapeGeometry Map(Func<Vector2, Vector2> f) =>
         Points is null ? Circle(f(Center), Radius) : Polygon(Array.ConvertAll(Points, p => f(p)));
 
-    /// <summary>Same shape within <paramref name="tolerance"/> (rounding of moving frames is not a change).</summary>
-    public bool SameAs(in ShapeGeometry o, float tolerance)
-    {
-        if (IsCircle != o.IsCircle) return false;
-        if (Points is null) return Near(Center, o.Center, tolerance) && MathF.Abs(Radius - o.Radius) <= tolerance;
-        if (Points.Length != o.Points!.Length) return false;
-        for (int i = 0; i < Points.Length; i++)
-            if (!Near(Points[i], o.Points[i], tolerance)) return false;
-        return true;
-    }
-
-    static bool Near(Vector2 a, Vector2 b, float t) => MathF.Abs(a.X - b.X) <= t && MathF.Abs(a.Y - b.Y) <= t;
+    internal static bool Near(Vector2 a, Vector2 b, float t) => MathF.Abs(a.X - b.X) <= t && MathF.Abs(a.Y - b.Y) <= t;
 
     public bool Contains(Vector2 p)
     {

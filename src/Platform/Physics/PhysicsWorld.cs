@@ -5,7 +5,10 @@ using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
 using ANarrow = nkast.Aether.Physics2D.Collision.Collision;
+using APolygon = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using ASettings = nkast.Aether.Physics2D.Settings;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AVertices = nkast.Aether.Physics2D.Common.Vertices;
@@ -328,8 +331,8 @@ public sealed class PhysicsWorld
                 hostSlot = null;
                 frame = c.transform;
             }
+            if (s.Built && s.Host == host && s.Trigger == c.isTrigger && c.FrameShapeIs(frame, s.Shape, ShapeTolerance)) continue;
             var shape = c.FrameShape(frame);
-            if (s.Built && s.Host == host && s.Trigger == c.isTrigger && s.Shape.SameAs(shape, ShapeTolerance)) continue;
             DropFixtures(s);
             Build(s, host, hostSlot, shape, c.isTrigger);
         }
@@ -544,7 +547,7 @@ public sealed class PhysicsWorld
                     // two colliders without a body never meet: nothing of theirs is meant to move
                     if (s.HostSlot is null && o.HostSlot is null) continue;
                     var xb = g.Body.GetTransform();
-                    if (!ANarrow.TestOverlap(f.Shape, 0, g.Shape, 0, ref xa, ref xb)) continue;
+                    if (!Overlap(f, ref xa, g, ref xb)) continue;
                     var (lo, hi) = s.C.Order < o.C.Order ? (s.C, o.C) : (o.C, s.C);
                     nextPairs.Add(new Pair(Key(lo, hi), lo, hi));
                 }
@@ -576,6 +579,22 @@ public sealed class PhysicsWorld
             triggerEvents.Add(new TriggerEvent(TriggerKind.Stay, p));
         }
         (pairs, nextPairs) = (nextPairs, pairs);
+    }
+
+    // the library's own overlap test builds its distance proxies on the heap, once per pair and step; its
+    // contact routines give the same answer (skins included) without allocating
+    static bool Overlap(AFixture f, ref AXf xa, AFixture g, ref AXf xb)
+    {
+        var m = new AManifold();
+        switch (f.Shape, g.Shape)
+        {
+            case (APolygon pa, APolygon pb): ANarrow.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            case (APolygon pa, ACircle cb): ANarrow.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (ACircle ca, APolygon pb): ANarrow.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            case (ACircle ca, ACircle cb): ANarrow.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
+            default: return ANarrow.TestOverlap(f.Shape, 0, g.Shape, 0, ref xa, ref xb);
+        }
+        return m.PointCount > 0;
     }
 
     void Dispatch()
@@ -623,17 +642,23 @@ public sealed class PhysicsWorld
 
     void SendTrigger(TriggerKind kind, Collider self, Collider other)
     {
-        foreach (var obj in Receivers(self))
+        var (own, bodyObject) = ReceiverPair(self);
+        for (int r = 0; r < 2; r++)
         {
+            var obj = r == 0 ? own : bodyObject;
             if (obj is null) continue;
             foreach (var c in Hooked(obj))
             {
-                switch (kind)
+                try
                 {
-                    case TriggerKind.Enter: c.CallOnTriggerEnter(other); break;
-                    case TriggerKind.Stay: c.CallOnTriggerStay(other); break;
-                    default: c.CallOnTriggerExit(other); break;
+                    switch (kind)
+                    {
+                        case TriggerKind.Enter: c.CallOnTriggerEnter(other); break;
+                        case TriggerKind.Stay: c.CallOnTriggerStay(other); break;
+                        default: c.CallOnTriggerExit(other); break;
+                    }
                 }
+                catch (Exception e) { game.Fault(e); }
             }
         }
     }
@@ -641,8 +666,10 @@ public sealed class PhysicsWorld
     void SendCollision(Collider self, Collider other, Vector2 relative, Vector2 point)
     {
         Collision? collision = null;
-        foreach (var obj in Receivers(self))
+        var (own, bodyObject) = ReceiverPair(self);
+        for (int r = 0; r < 2; r++)
         {
+            var obj = r == 0 ? own : bodyObject;
             if (obj is null) continue;
             foreach (var c in Hooked(obj))
             {
@@ -654,7 +681,8 @@ public sealed class PhysicsWorld
                     relativeVelocity = relative,
                     contactPoint = point,
                 };
-                c.CallOnCollision(collision);
+                try { c.CallOnCollision(collision); }
+                catch (Exception e) { game.Fault(e); }
             }
         }
     }
@@ -664,13 +692,6 @@ public sealed class PhysicsWorld
     {
         var rb = self.attachedRigidbody;
         return (self.gameObject, rb is not null && rb.gameObject != self.gameObject ? rb.gameObject : null);
-    }
-
-    static IEnumerable<GameObject?> Receivers(Collider self)
-    {
-        var (a, b) = ReceiverPair(self);
-        yield return a;
-        if (b is not null) yield return b;
     }
 
     /// <summary>The object's started, enabled components, copied so hooks may add or remove components.</summary>

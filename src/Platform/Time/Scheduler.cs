@@ -127,7 +127,8 @@ public sealed class Scheduler
             if (c.Interval > 0) c.Due += c.Interval;
             else { c.Cancelled = true; callsDirty = true; }
             // delayed calls run even when the component is disabled or its object hidden
-            Messages.Call(c.Owner, c.Target, null);
+            try { Messages.Call(c.Owner, c.Target, null); }
+            catch (Exception e) { game.Fault(e); }
         }
 
         n = sequences.Count;
@@ -138,7 +139,8 @@ public sealed class Scheduler
             if (s.ResumeAfterFrame >= frame) continue; // a wait lasts at least one frame
             if (s.ResumeAt > now + GameClock.Epsilon) continue;
             if (!s.Owner.gameObject.activeInHierarchy || s.Owner.IsRemoved) continue; // paused while hidden
-            Resume(s);
+            try { Resume(s); }
+            catch (Exception e) { game.Fault(e); }
         }
 
         if (callsDirty) { calls.RemoveAll(c => c.Cancelled); callsDirty = false; }

@@ -235,7 +235,8 @@ public sealed partial class TweenRunner
             case LoopType.None:
                 Apply(t, 1f, atEnd: true);
                 Kill(t);
-                Complete(t);
+                try { Complete(t); }
+                catch (Exception e) { game.Fault(e); }
                 return;
             case LoopType.Loop:
                 t.Elapsed = d > 0 ? t.Elapsed % d : 0;

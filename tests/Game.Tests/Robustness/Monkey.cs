@@ -43,6 +43,9 @@ public sealed class Monkey
 
     public int Actions => actions.Count;
 
+    /// <summary>Rooms play tried to reach that are missing or broken (the content check's business).</summary>
+    public List<string> ContentFaults { get; } = new();
+
     /// <summary>Plays for <paramref name="seconds"/> of game time; throws <see cref="MonkeyFailure"/> on the first broken rule.</summary>
     public void Play(float seconds)
     {
@@ -61,7 +64,7 @@ public sealed class Monkey
 
     void Act()
     {
-        switch (rnd.Next(20))
+        switch (rnd.Next(22))
         {
             case < 6: Tap(Target(), 1); break;
             case < 8: Tap(RandomPoint(), 1); break;
@@ -75,6 +78,7 @@ public sealed class Monkey
                 break;
             }
             case < 17: TwoFingers(); break;
+            case < 19: UseItem(); break;
             default:
             {
                 int n = rnd.Next(1, 90);
@@ -124,6 +128,30 @@ public sealed class Monkey
         Step();
     }
 
+    /// <summary>As a player uses an item: open the bar if closed, tap the item's slot, tap something in the room.</summary>
+    void UseItem()
+    {
+        var bar = game.Objects.FindObjectOfType<IInventoryView>();
+        if (bar is null || bar.Carried.Count == 0) { Tap(Target(), 1); return; }
+        var item = bar.Carried[rnd.Next(bar.Carried.Count)];
+        if (!bar.IsOpen && bar.OpenCloseButton is { } button && button.activeInHierarchy)
+        {
+            Tap((where.ScreenPointOf(button), "the bar's button"), 1);
+            for (int i = 0; i < 40; i++) Step();
+        }
+        if (bar.SlotOf(item) is { } slot && slot.activeInHierarchy)
+        {
+            ScrollView.ScrollIntoView(slot);
+            Tap((where.ScreenPointOf(slot), $"the slot of {item.key}"), 1);
+        }
+        var targets = game.Objects.All.Where(o => !o.IsDestroyed && o.activeInHierarchy && o.GetComponent<Collider>() is { enabled: true }).ToList();
+        if (targets.Count > 0)
+        {
+            var t = targets[rnd.Next(targets.Count)];
+            Tap((where.ScreenPointOf(t), t.transform.Path), 1);
+        }
+    }
+
     void TwoFingers()
     {
         var a = Target();
@@ -162,6 +190,15 @@ public sealed class Monkey
         try
         {
             game.Step(Frame);
+        }
+        catch (Exception e) when (e is SceneNotFoundException or ContentException && game.Scenes.Current == scene)
+        {
+            // a way out into a room that is missing or broken: the window shows its message screen and the
+            // content check names it; here the monkey notes it and goes back to the room under test
+            var note = $"{scene}: leaving for another room failed: {e.Message}";
+            if (!ContentFaults.Contains(note)) ContentFaults.Add(note);
+            actions.Add("(back after a failed scene load)");
+            game.Scenes.LoadNow(scene);
         }
         catch (Exception e)
         {

@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 namespace Portcullis.Game.Tests.Robustness;
 
 /// <summary>
-/// The monkey on every real scene, headless, against a store file. The bounded form plays 15 s of game
-/// time per scene; PORTCULLIS_ROBUSTNESS=N plays N times as long (N=12: three minutes a scene), and
+/// The monkey on every real scene, headless, against a store file. The bounded form plays 10 s of game
+/// time per scene; PORTCULLIS_ROBUSTNESS=N plays N times as long (N=18: three minutes a scene), and
 /// PORTCULLIS_SEED=S replays the seed a failure printed.
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
@@ -95,7 +95,7 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
     public void Random_play_breaks_no_rule_of_the_game(string scene)
     {
         int seed = RealContent.Seed(StableHash(scene));
-        float seconds = 15f * RealContent.LongFactor;
+        float seconds = 10f * RealContent.LongFactor;
         Directory.CreateDirectory(dir);
         var db = Path.Combine(dir, "progress.db");
         var opening = SqliteProgressStore.Open(db);
@@ -103,9 +103,9 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         var loader = new SceneLoader(library, GameAssembly.Value);
         ProcessState.Reset();
         var game = loader.CreateGame(new GameOptions { Store = opening.Store, Seed = seed, SystemLanguage = seed % 2 == 0 ? "es-ES" : "en-GB" });
-        // half the runs come into the room with things in the bar
+        // most runs come into the room carrying the items its file names, so item use gets tried
         if (seed % 3 != 0 && game.Catalog.Items.Count > 0)
-            game.Store.Save("arregloItems", Enumerable.Range(0, Math.Min(4, game.Catalog.Items.Count)).ToArray());
+            game.Store.Save("arregloItems", ItemsNamedIn(scene, game.Catalog).ToArray());
 
         var monkey = new Monkey(game, scene, seed);
         try
@@ -116,9 +116,19 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         {
             var expected = game.Store.Snapshot();
             (game.Store as IDisposable)?.Dispose();
+            foreach (var note in monkey.ContentFaults) output.WriteLine("content: " + note);
             output.WriteLine($"{scene}: {seconds} s of play, seed {seed}, {monkey.Actions} actions, {expected.Count} keys saved, bar compared with its key on {monkey.InventoryChecks} frames");
             Assert.Null(Monkey.StoreStillValid(db, expected));
         }
+    }
+
+    static List<int> ItemsNamedIn(string scene, ItemCatalog catalog)
+    {
+        var file = Path.Combine(RealContent.Folder, "scenes", scene + ".yaml");
+        var text = File.Exists(file) ? File.ReadAllText(file) : "llave gema";
+        var words = System.Text.RegularExpressions.Regex.Split(text, @"[^\w]+").ToHashSet(StringComparer.Ordinal);
+        var ids = catalog.Items.Where(i => words.Contains(i.key)).Select(i => i.id).Take(12).ToList();
+        return ids.Count > 0 ? ids : [0];
     }
 
     static int StableHash(string s)

@@ -16,7 +16,50 @@ public static class RealContent
         throw new InvalidOperationException("the tests run from a checkout");
     }
 
-    public static DirectoryContentRoot Root => new(Folder);
+    /// <summary>The folder, its look-ups and reads remembered: the robustness tests load it thousands of times and it does not change under them.</summary>
+    public static IContentRoot Root { get; } = new Remembered(new DirectoryContentRoot(Folder));
+
+    sealed class Remembered(IContentRoot inner) : IContentRoot
+    {
+        readonly Dictionary<string, bool> exists = new(StringComparer.Ordinal);
+        readonly Dictionary<string, byte[]> bytes = new(StringComparer.Ordinal);
+        readonly Dictionary<(string, string), List<string>> lists = new();
+
+        public string Name => inner.Name;
+
+        public bool Exists(string relativePath)
+        {
+            lock (exists)
+            {
+                if (!exists.TryGetValue(relativePath, out var e)) exists[relativePath] = e = inner.Exists(relativePath);
+                return e;
+            }
+        }
+
+        public Stream Open(string relativePath)
+        {
+            byte[]? b;
+            lock (bytes) bytes.TryGetValue(relativePath, out b);
+            if (b is null)
+            {
+                using var s = inner.Open(relativePath);
+                using var ms = new MemoryStream();
+                s.CopyTo(ms);
+                b = ms.ToArray();
+                lock (bytes) bytes[relativePath] = b;
+            }
+            return new MemoryStream(b, writable: false);
+        }
+
+        public IEnumerable<string> List(string directory, string extension)
+        {
+            lock (lists)
+            {
+                if (!lists.TryGetValue((directory, extension), out var l)) lists[(directory, extension)] = l = inner.List(directory, extension).ToList();
+                return l;
+            }
+        }
+    }
 
     /// <summary>Every scene and template file, relative to the content folder ("scenes/E01HABITACION.yaml").</summary>
     public static IReadOnlyList<string> Files()

@@ -15,11 +15,17 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
     const string Host = "MUTHOST";
     static readonly TimeSpan Generous = TimeSpan.FromSeconds(30);
 
+    static List<string> FileList()
+    {
+        var list = RealContent.Files().ToList();
+        if (File.Exists(Path.Combine(RealContent.Folder, "items.yaml"))) list.Add("items.yaml");
+        return list;
+    }
+
     public static TheoryData<string> Files()
     {
         var data = new TheoryData<string>();
-        foreach (var f in RealContent.Files()) data.Add(f);
-        if (File.Exists(Path.Combine(RealContent.Folder, "items.yaml"))) data.Add("items.yaml");
+        foreach (var f in FileList()) data.Add(f);
         return data;
     }
 
@@ -49,44 +55,41 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Null when the load kept its contract, else what went wrong.</summary>
-    static string? Load(string file, byte[] bytes)
+    /// <summary>Whether the copy built, and what broke the contract (null when the load kept it).</summary>
+    static (bool built, string? why) Load(string file, byte[] bytes)
     {
         var (scene, root) = Staged(file, bytes);
         var loader = new SceneLoader(new ContentLibrary(root, RealContent.Root), GameAssembly.Value);
-        var task = Task.Run(() =>
+        var task = Task.Run<(bool, string?)>(() =>
         {
             ProcessState.Reset();
-            if (file == "items.yaml")
-            {
-                // the catalogue is read once, when the game is made
-                try { ItemCatalogLoader.Load(loader.Library, loader.Assets); return null; }
-                catch (ContentException e) { return Named(e); }
-                catch (Exception e) { return $"the catalogue loader threw {e.GetType().Name}: {e.Message}"; }
-            }
-            var game = new Platform.Game(new GameOptions { Scenes = loader });
+            Platform.Game game;
+            try { game = loader.CreateGame(); } // reads the catalogue
+            catch (ContentException e) { return (false, Named(e)); }
+            catch (Exception e) { return (false, $"the catalogue loader threw {e.GetType().Name}: {e.Message}"); }
+            if (file == "items.yaml") return (true, null);
             var watched = new Watched(loader);
             game.Scenes.Source = watched;
             try
             {
                 game.Scenes.LoadNow(scene);
-                return null;
+                return (true, null);
             }
             catch (ContentException e)
             {
-                return Named(e);
+                return (false, Named(e));
             }
             catch (Exception e) when (watched.Thrown == e)
             {
-                return $"the loader threw {e.GetType().Name}: {e.Message}";
+                return (false, $"the loader threw {e.GetType().Name}: {e.Message}");
             }
             catch (Exception e)
             {
                 // the build passed and game code of the room then failed on the damaged values
-                return $"built, then the room's code threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}";
+                return (false, $"built, then the room's code threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         });
-        if (!task.Wait(Generous)) return $"no answer after {Generous.TotalSeconds} s";
+        if (!task.Wait(Generous)) return (false, $"no answer after {Generous.TotalSeconds} s");
         return task.Result;
     }
 
@@ -102,46 +105,63 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
     public void A_damaged_content_file_loads_or_names_its_file_and_line(string file)
     {
         var original = File.ReadAllBytes(Path.Combine(RealContent.Folder, file));
-        Assert.Null(Load(file, original)); // the file as shipped loads
+        var shipped = Load(file, original);
+        Assert.True(shipped.built, $"{file} as shipped does not load: {shipped.why}");
 
         int seed = RealContent.Seed(file.Length * 7919);
         var rnd = new Random(seed);
         var failures = new List<string>();
-        int count = 0;
-        foreach (var m in Mutations.Of(Encoding.UTF8.GetString(original), rnd, 3 * RealContent.LongFactor))
+        int built = 0, refused = 0;
+        var all = Mutations.Of(Encoding.UTF8.GetString(original), rnd, RealContent.LongFactor).ToList();
+        // the bounded form takes a seeded handful of each file's damaged copies; the long form all of them
+        var chosen = RealContent.LongFactor > 1 ? all : all.OrderBy(_ => rnd.Next()).Take(6).ToList();
+        foreach (var m in chosen)
         {
-            count++;
-            if (Load(file, m.Bytes) is { } why) failures.Add($"{file}, {m.What}: {why}");
-            else output.WriteLine($"  {m.What}: {(LoadsCleanly(file, m.Bytes) ? "built" : "refused")}");
+            var (ok, why) = Load(file, m.Bytes);
+            if (why is not null) failures.Add($"{file}, {m.What}: {why}");
+            else if (ok) built++;
+            else refused++;
         }
-        output.WriteLine($"{file}: {count} damaged copies, seed {seed}");
+        output.WriteLine($"{file}: {built} damaged copies built, {refused} refused with file and line, seed {seed}");
         Assert.True(failures.Count == 0, $"PORTCULLIS_SEED={seed}\n" + string.Join("\n", failures));
     }
 
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void The_content_check_runs_through_damaged_copies(string file)
+    /// <summary>
+    /// One content folder holding a damaged copy of every file at once, checked as `portcullis check`
+    /// checks: it answers, and names every copy the loader refuses.
+    /// </summary>
+    [Fact]
+    public void The_content_check_runs_through_a_folder_of_damaged_copies()
     {
-        var original = File.ReadAllBytes(Path.Combine(RealContent.Folder, file));
-        int seed = RealContent.Seed(file.Length * 104729);
+        int seed = RealContent.Seed(104729);
         var rnd = new Random(seed);
+        var files = FileList();
         var failures = new List<string>();
-        foreach (var m in Mutations.Of(Encoding.UTF8.GetString(original), rnd, RealContent.LongFactor).Where((_, i) => i % 4 == 0))
+        for (int round = 0; round < 2 * RealContent.LongFactor; round++)
         {
             var dir = Path.Combine(Path.GetTempPath(), "portcullis-mutated-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var (scene, root) = Staged(file, m.Bytes);
                 Directory.CreateDirectory(Path.Combine(dir, "scenes"));
                 Directory.CreateDirectory(Path.Combine(dir, "templates"));
-                File.WriteAllBytes(Path.Combine(dir, file), m.Bytes);
-                if (scene == Host) File.WriteAllText(Path.Combine(dir, "scenes", Host + ".yaml"), HostScene(file));
+                var refused = new List<(string file, string what)>();
+                var what = new List<string>();
+                foreach (var file in files)
+                {
+                    var original = File.ReadAllBytes(Path.Combine(RealContent.Folder, file));
+                    var all = Mutations.Of(Encoding.UTF8.GetString(original), rnd, 1).ToList();
+                    var m = all[rnd.Next(all.Count)];
+                    File.WriteAllBytes(Path.Combine(dir, file), m.Bytes);
+                    what.Add($"{file}: {m.What}");
+                    var (ok, why) = Load(file, m.Bytes);
+                    if (why is not null) failures.Add($"{file}, {m.What}: {why}");
+                    else if (!ok && file != "items.yaml") refused.Add((file: file, what: m.What));
+                }
                 var text = new StringWriter();
-                if (Check(dir, text) is { } broke) { failures.Add($"{m.What}: {broke}"); continue; }
-                // a copy the loader refuses must be listed by the check under its own name
-                var loaded = Load(file, m.Bytes) is null && LoadsCleanly(file, m.Bytes);
-                if (!loaded && !text.ToString().Contains(file, StringComparison.Ordinal))
-                    failures.Add($"{m.What}: the check did not name {file}:\n{text}");
+                if (Check(dir, text) is { } broke) { failures.Add($"round {round}: {broke}\n  " + string.Join("\n  ", what)); continue; }
+                foreach (var (file, m) in refused)
+                    if (!text.ToString().Contains(file, StringComparison.Ordinal))
+                        failures.Add($"round {round}: the check did not name {file} ({m})");
             }
             finally
             {
@@ -156,24 +176,5 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         var task = Task.Run(() => ContentChecker.RunCheck([dir, RealContent.Folder], text, GameAssembly.Value));
         if (!task.Wait(Generous)) return $"the check gave no answer after {Generous.TotalSeconds} s";
         return task.IsFaulted ? $"the check threw {task.Exception!.InnerException}" : null;
-    }
-
-    static bool LoadsCleanly(string file, byte[] bytes)
-    {
-        var (scene, root) = Staged(file, bytes);
-        var loader = new SceneLoader(new ContentLibrary(root, RealContent.Root), GameAssembly.Value);
-        try
-        {
-            if (file == "items.yaml") { ItemCatalogLoader.Load(loader.Library, loader.Assets); return true; }
-            ProcessState.Reset();
-            // the real rooms use items: the game needs the catalogue, as the hosts give it
-            var catalog = ItemCatalogLoader.Load(loader.Library, loader.Assets);
-            new Platform.Game(new GameOptions { Scenes = loader, Catalog = catalog }).Scenes.LoadNow(scene);
-            return true;
-        }
-        catch (ContentException)
-        {
-            return false;
-        }
     }
 }

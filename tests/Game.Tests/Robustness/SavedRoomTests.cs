@@ -1,0 +1,49 @@
+using Portcullis.Platform;
+
+namespace Portcullis.Game.Tests.Robustness;
+
+/// <summary>
+/// A saved room that no longer exists (a store from a build whose rooms were renamed, or a damaged value):
+/// the game must not fade into nothing and leave the player stuck on an error screen for good.
+/// </summary>
+public sealed class SavedRoomTests
+{
+    static bool Play(string script, out PlayReport report)
+    {
+        ProcessState.Reset();
+        var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
+        var game = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
+        return PlayScriptRunner.RunText(game, script, out report);
+    }
+
+    [Fact]
+    public void The_menu_starts_a_new_game_when_the_saved_room_does_not_exist()
+    {
+        var ok = Play("""
+            store-set escenaActual "E99DESAPARECIDA"
+            start
+            tap Titulo
+            wait 2.2
+            expect scene EMENU
+            wait 3
+            tap NuevoJuego
+            wait 2
+            expect scene E01HABITACION
+            """, out var report);
+        Assert.True(ok, report.Output);
+    }
+
+    [Fact]
+    public void A_menu_screen_goes_back_to_the_menu_when_the_saved_room_does_not_exist()
+    {
+        var ok = Play("""
+            store-set escenaActual "E99DESAPARECIDA"
+            start opciones
+            wait 1
+            tap Volver
+            wait 2
+            expect scene EMENU
+            """, out var report);
+        Assert.True(ok, report.Output);
+    }
+}
