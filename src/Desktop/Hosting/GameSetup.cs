@@ -38,7 +38,7 @@ public static class GameSetup
         }
 
         var scenes = new DesktopScenes(content) { ContentError = contentError };
-        var (store, notice) = OpenStore(options.Store ?? SqliteProgressStore.DefaultPath());
+        var (store, notice, handle, problem) = OpenStore(options.Store ?? SqliteProgressStore.DefaultPath());
         var game = new Game(new GameOptions
         {
             Store = store,
@@ -53,16 +53,76 @@ public static class GameSetup
         // told once: on the game's log here, and over the first screen by the window (Overlays.Notice);
         // kept on the game for a title screen that shows it itself
         game.StoreNotice = notice;
+        game.StoreProblem = problem;
         if (notice is not null) game.Write(notice);
-        return new Setup(game, scenes, notice, store as IDisposable);
+        return new Setup(game, scenes, notice, handle);
     }
 
-    /// <summary>The store at a path (or ":memory:"), and what to tell the player when it is not the file they had.</summary>
-    public static (IProgressStore store, string? notice) OpenStore(string path)
+    /// <summary>
+    /// The store at a path (or ":memory:"), what to tell the player when it is not the file they had, and
+    /// what to dispose at the end. One game per progress file: a second copy of the game would keep its
+    /// own picture of the progress in memory and overwrite the first copy's saves with it, so a second
+    /// copy plays on what was saved, in memory, and says so.
+    /// </summary>
+    public static (IProgressStore store, string? notice, IDisposable? handle, StoreOpenOutcome? problem) OpenStore(string path)
     {
-        if (path == HeadlessHost.MemoryStore) return (new MemoryProgressStore(), null);
+        if (path == HeadlessHost.MemoryStore) return (new MemoryProgressStore(), null, null, null);
+        var (held, busy) = HoldFor(path);
         var opening = SqliteProgressStore.Open(path);
-        return (opening.Store, opening.ShouldTellPlayer ? opening.Message : null);
+        if (busy)
+        {
+            var memory = new MemoryProgressStore();
+            foreach (var (key, value) in opening.Store.Snapshot()) Put(memory, key, value);
+            (opening.Store as IDisposable)?.Dispose();
+            return (memory, $"the game is already running with the progress file '{Path.GetFullPath(path)}'; this copy does not save", null, StoreOpenOutcome.Locked);
+        }
+        return (opening.Store, opening.ShouldTellPlayer ? opening.Message : null, new Held(opening.Store as IDisposable, held),
+            opening.ShouldTellPlayer ? opening.Outcome : null);
+    }
+
+    /// <summary>An exclusive lock on "FILE.lock" beside the store, for as long as the game runs (the system drops it when the process ends).</summary>
+    static (FileStream? held, bool busy) HoldFor(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            return (new FileStream(full + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), false);
+        }
+        catch (IOException e) when (HeldElsewhere(e)) // another copy holds it
+        {
+            return (null, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, false); // no lock can be kept there; the store says what it can do with the place
+        }
+    }
+
+    // Windows: sharing or lock violation; Unix: the lock would block (EWOULDBLOCK: 11 on Linux, 35 on macOS)
+    static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows()
+        ? (e.HResult & 0xFFFF) is 32 or 33
+        : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11);
+
+    static void Put(IProgressStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case bool b: store.Save(key, b); break;
+            case float f: store.Save(key, f); break;
+            case string s: store.Save(key, s); break;
+            case int[] list: store.Save(key, list); break;
+            case System.Numerics.Quaternion q: store.Save(key, q); break;
+        }
+    }
+
+    sealed class Held(IDisposable? store, FileStream? lockFile) : IDisposable
+    {
+        public void Dispose()
+        {
+            store?.Dispose();
+            lockFile?.Dispose();
+        }
     }
 
     /// <summary>Play options for `portcullis play`, with the content loader and the SQLite store wired in.</summary>

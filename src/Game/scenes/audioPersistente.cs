@@ -16,6 +16,14 @@ public sealed class audioPersistente : Component
 
     protected override void OnSceneStart() => sonido = GetComponent<AudioSource>();
 
+    // Outliving its scene, the object is only its sound: the hotspot it sat on (the travel model's)
+    // must not be tapped, nor seen, in the rooms that follow.
+    protected override void OnSceneLoaded()
+    {
+        foreach (var c in gameObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.enabled = false;
+        foreach (var r in gameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) r.enabled = false;
+    }
+
     public void reproducir()
     {
         // may be called by a collaborator's start before this one's own start

@@ -19,6 +19,7 @@ public sealed class AssetRegistry
     readonly ContentLibrary library;
     readonly Dictionary<(string, float, Vector2), Sprite> sprites = new();
     readonly Dictionary<string, Vector2> imageSizes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (string file, int line)> firstUse = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     readonly object gate = new();
 
@@ -44,6 +45,7 @@ public sealed class AssetRegistry
             {
                 px = ReadImageSize(rel, file, line);
                 imageSizes[rel] = px;
+                firstUse[rel] = (file, line);
             }
             s = new Sprite(rel, px / unitsPerWorldUnit, p);
             sprites[(rel, unitsPerWorldUnit, p)] = s;
@@ -105,19 +107,48 @@ public sealed class AssetRegistry
         }
     }
 
+    /// <summary>Every image read so far, with the place that first named it.</summary>
+    internal IReadOnlyList<(string path, string file, int line)> ImageUses()
+    {
+        lock (gate) return firstUse.Select(kv => (kv.Key, kv.Value.file, kv.Value.line)).ToList();
+    }
+
+    /// <summary>
+    /// Reads a whole SVG, not only its root element, so that a file broken further down is found before a
+    /// window shows it as a placeholder. Null when it is well formed, else what is wrong. The check runs
+    /// this; scene loads only read the root, which keeps them fast.
+    /// </summary>
+    internal string? SvgFault(string rel)
+    {
+        try
+        {
+            var f = library.Find(rel);
+            if (f is null) return "not found";
+            using var s = f.Root.Open(f.RelativePath);
+            using var reader = XmlReader.Create(s, SafeXml());
+            while (reader.Read()) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or XmlException or UnauthorizedAccessException or PathRefusedException)
+        {
+            return e.Message;
+        }
+    }
+
+    static XmlReaderSettings SafeXml() => new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersFromEntities = 0,
+        MaxCharactersInDocument = 16 * 1024 * 1024,
+        IgnoreComments = true,
+        IgnoreProcessingInstructions = true,
+    };
+
     /// <summary>The size of an SVG in user units, from its root element. No DTD, no external entities.</summary>
     internal static Vector2 SvgSize(Stream s)
     {
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersFromEntities = 0,
-            MaxCharactersInDocument = 16 * 1024 * 1024,
-            IgnoreComments = true,
-            IgnoreProcessingInstructions = true,
-        };
-        using var reader = XmlReader.Create(s, settings);
+        using var reader = XmlReader.Create(s, SafeXml());
         while (reader.Read())
         {
             if (reader.NodeType != XmlNodeType.Element) continue;

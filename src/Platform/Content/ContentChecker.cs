@@ -112,6 +112,10 @@ public static class ContentChecker
             finally { game.Objects.Loading = false; }
         }
 
+        foreach (var (path, file, line) in loader.Assets.ImageUses())
+            if (path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) && loader.Assets.SvgFault(path) is { } fault)
+                errors.Add(new ContentError(file, line, $"image '{path}' is not a well-formed SVG: {fault}"));
+
         foreach (var (key, uses) in keyReads)
             if (!keyWrites.ContainsKey(key) && !visited.Contains(key))
                 errors.Add(new ContentError(uses[0].File, uses[0].Line, $"save key '{key}' is read by {uses[0].Who} but nothing writes it"));

@@ -68,6 +68,12 @@ public sealed class Game
     /// </summary>
     public string? StoreNotice { get; set; }
 
+    /// <summary>Why the store is not the player's file as it was (null when it is), for the title to say in the player's language.</summary>
+    public StoreOpenOutcome? StoreProblem { get; set; }
+
+    /// <summary>Set once the player has been told about <see cref="StoreProblem"/>, so it is said only once.</summary>
+    public bool StoreProblemTold { get; set; }
+
     /// <summary>The screen (window or headless) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
@@ -238,8 +244,12 @@ public sealed class Game
     {
         Collider? best = null;
         int bestOrder = int.MinValue;
-        foreach (var c in Physics.OverlapPointAll(world))
+        // walked in place rather than through OverlapPointAll: the window asks this every frame for its cursor
+        var colliders = Physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
+            if (!c.TakesPart || !c.OverlapPoint(world)) continue;
             var sr = c.gameObject.GetComponentInParent<SpriteRenderer>();
             int order = sr?.sortingOrder ?? int.MinValue + 1;
             if (best is null || order >= bestOrder) { best = c; bestOrder = order; }

@@ -142,19 +142,7 @@ public sealed class ObjectRegistry
     /// <summary>The first active object with this name, or the object at this path ("Root/Child").</summary>
     public GameObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
-        {
-            var slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
-            var rest = nameOrPath[(slash + 1)..];
-            foreach (var o in objects)
-            {
-                if (o.IsDestroyed || o.transform.Parent is not null || o.name != rootName) continue;
-                var t = o.transform.Find(rest);
-                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
-            }
-            return null;
-        }
+        if (nameOrPath.Contains('/')) return FindAtPath(nameOrPath, activeOnly: true);
         foreach (var o in objects)
             if (!o.IsDestroyed && o.name == nameOrPath && o.activeInHierarchy) return o;
         return null;
@@ -163,19 +151,7 @@ public sealed class ObjectRegistry
     /// <summary>Like <see cref="Find"/> but also sees inactive objects (for tools and play scripts).</summary>
     public GameObject? FindIncludingInactive(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
-        {
-            var slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
-            var rest = nameOrPath[(slash + 1)..];
-            foreach (var o in objects)
-            {
-                if (o.IsDestroyed || o.transform.Parent is not null || o.name != rootName) continue;
-                var t = o.transform.Find(rest);
-                if (t is not null) return t.gameObject;
-            }
-            return null;
-        }
+        if (nameOrPath.Contains('/')) return FindAtPath(nameOrPath, activeOnly: false);
         GameObject? inactive = null;
         foreach (var o in objects)
         {
@@ -184,6 +160,21 @@ public sealed class ObjectRegistry
             inactive ??= o;
         }
         return inactive;
+    }
+
+    // "Root/Child/...": the first root of that name under which the rest of the path leads somewhere
+    GameObject? FindAtPath(string path, bool activeOnly)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = path[..slash];
+        var rest = path[(slash + 1)..];
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || o.transform.Parent is not null || o.name != rootName) continue;
+            var t = o.transform.Find(rest);
+            if (t is not null && (!activeOnly || t.gameObject.activeInHierarchy)) return t.gameObject;
+        }
+        return null;
     }
 
     public GameObject? FindWithTag(string tag)

@@ -35,7 +35,21 @@ public abstract class Collider : Component, IEngineComponent
     }
 
     /// <summary>Does the shape contain the world point?</summary>
-    public bool OverlapPoint(Vector2 world) => WorldShape().Contains(world);
+    /// <remarks>Worked out on the stack: the window asks it of every collider under the pointer each frame.</remarks>
+    public bool OverlapPoint(Vector2 world)
+    {
+        if (this is CircleCollider circle)
+        {
+            var r = circle.WorldRadius;
+            return Vector2.DistanceSquared(world, ToWorld(Vector2.Zero)) <= r * r;
+        }
+        int n = CornerCount;
+        if (n < 3) return false;
+        if (n > 64) return WorldShape().Contains(world);
+        Span<Vector2> corners = stackalloc Vector2[n];
+        for (int i = 0; i < n; i++) corners[i] = ToWorld(Corner(i));
+        return ShapeGeometry.Contains(corners, world);
+    }
 
     /// <summary>The shape in world space, exact for rotated and scaled objects.</summary>
     internal abstract ShapeGeometry WorldShape();
@@ -220,7 +234,12 @@ internal readonly struct ShapeGeometry
     public bool Contains(Vector2 p)
     {
         if (Points is null) return Vector2.DistanceSquared(p, Center) <= Radius * Radius;
-        var pts = Points;
+        return Contains(Points, p);
+    }
+
+    /// <summary>Is <paramref name="p"/> inside the polygon (its edges count as inside)?</summary>
+    public static bool Contains(ReadOnlySpan<Vector2> pts, Vector2 p)
+    {
         if (pts.Length < 3) return false;
         bool inside = false;
         for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)

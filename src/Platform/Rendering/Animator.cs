@@ -64,13 +64,28 @@ public sealed class Animator : Component
 
     void Play(AnimationClip clip)
     {
+        // triggered again while a keyed clip still moves the object: start from the same rest pose, not
+        // from wherever the object is mid-move (a diary tapped twice would creep away, a notebook shrink)
+        bool midMove = IsPlaying && CurrentClip is not null && clips.TryGetValue(CurrentClip, out var running) && running.keys.Count > 0;
         CurrentClip = clip.name.Length > 0 ? clip.name : clips.FirstOrDefault(kv => kv.Value == clip).Key;
         clipTime = 0;
         IsPlaying = true;
-        basePos = transform.LocalPosition;
-        baseRot = transform.LocalEulerAngles.Z;
-        baseScale = transform.LocalScale;
-        baseColor = GetComponent<SpriteRenderer>()?.color ?? Color.White;
+        if (!midMove)
+        {
+            basePos = transform.LocalPosition;
+            baseRot = transform.LocalEulerAngles.Z;
+            baseScale = transform.LocalScale;
+            baseColor = GetComponent<SpriteRenderer>()?.color ?? Color.White;
+        }
+        else if (clip.keys.Count == 0)
+        {
+            // a clip of frames only leaves the pose alone: put the interrupted move back at rest
+            transform.LocalPosition = basePos;
+            var e = transform.LocalEulerAngles;
+            transform.LocalEulerAngles = new Vector3(e.X, e.Y, baseRot);
+            transform.LocalScale = baseScale;
+            if (GetComponent<SpriteRenderer>() is { } sr) sr.color = baseColor;
+        }
         Apply(clip, 0);
     }
 

@@ -113,7 +113,7 @@ public sealed class DamagedStoreTests : IDisposable
         // the game plays on a fresh file at the same place
         first.Setup.Game.Store.Save("escenaActual", "E01HABITACION");
         first.Setup.Game.Store.Save("arregloItems", new[] { 3, 1, 3 });
-        ((IDisposable)first.Setup.Game.Store).Dispose();
+        first.Setup.StoreHandle!.Dispose(); // as the game does when it ends
         Assert.Equal(bad, File.ReadAllBytes(aside));
 
         // the next start finds a good file: nothing to tell, the progress is there, the copy still untouched
@@ -149,6 +149,7 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.IsType<MemoryProgressStore>(store);
         if (journal == "wal") Assert.Equal("E02SALA", store.LoadString("escenaActual")); // what could be read plays on
         store.Save("escenaActual", "E05PATIO");
+        started.Setup.StoreHandle?.Dispose(); // the game ends
 
         Exec(other, "ROLLBACK");
         Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
@@ -156,6 +157,29 @@ public sealed class DamagedStoreTests : IDisposable
         var again = StartGame();
         Assert.Null(again.Setup.StoreNotice);
         Assert.Equal("E02SALA", again.Setup.Game.Store.LoadString("escenaActual"));
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_the_same_store_plays_without_saving_and_the_first_keeps_its_progress()
+    {
+        var first = StartGame();
+        Assert.Null(first.Setup.StoreNotice);
+        first.Setup.Game.Store.Save("arregloItems", new[] { 1, 2, 3 });
+
+        var second = StartGame();
+        Assert.NotNull(second.Setup.StoreNotice);
+        Assert.Contains("already running", second.Setup.StoreNotice);
+        Assert.IsType<MemoryProgressStore>(second.Setup.Game.Store);
+        Assert.Equal(new[] { 1, 2, 3 }, second.Setup.Game.Store.LoadIntList("arregloItems")); // what was saved plays on
+        second.Setup.Game.Store.Save("arregloItems", new[] { 1 });
+        first.Setup.Game.Store.Save("escenaActual", "E02SALA");
+
+        first.Setup.StoreHandle!.Dispose();
+        second.Setup.StoreHandle?.Dispose();
+        var later = StartGame();
+        Assert.Null(later.Setup.StoreNotice);
+        Assert.Equal(new[] { 1, 2, 3 }, later.Setup.Game.Store.LoadIntList("arregloItems"));
+        Assert.Equal("E02SALA", later.Setup.Game.Store.LoadString("escenaActual"));
     }
 
     [Fact]

@@ -79,6 +79,18 @@ public class ContentCheckerTests
     ];
 
     [Fact]
+    public void An_svg_broken_below_its_root_element_is_reported_where_it_is_named()
+    {
+        var lib = Library(
+            ("scenes/E01.yaml", "objects:\n  - name: Cuadro\n    sprite: { image: art/cuadro.svg }\n"),
+            ("art/cuadro.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"50\"><g><rect width=\"10\" height=\"10\"/></svg>"));
+        var errors = ContentChecker.Check(lib, TestAssembly);
+        var e = Assert.Single(errors);
+        Assert.Equal(("scenes/E01.yaml", 3), (e.File, e.Line));
+        Assert.StartsWith("image 'art/cuadro.svg' is not a well-formed SVG", e.Message);
+    }
+
+    [Fact]
     public void A_field_declared_both_needed_and_given_counts_as_both()
     {
         var lib = Library(("scenes/E01.yaml", """

@@ -87,4 +87,21 @@ public sealed class FrameAllocationReviewTests
         Assert.True(hotspot.drags - dragsBefore >= 600);
         Assert.True(bytes < 600 * 16, $"{bytes} bytes allocated over 600 frames ({bytes / 600} a frame)");
     }
+
+    [Fact]
+    public void Asking_what_lies_under_the_pointer_allocates_nothing()
+    {
+        // the window asks it every frame, to turn the cursor into a hand over what can be tapped
+        var game = Busy();
+        Run(game, 1f);
+        var points = new[] { new Vector2(0, 0), new Vector2(-8, -3), new Vector2(-4.5f, 4.5f), new Vector2(3, -7), new Vector2(12, 12) };
+        var expected = points.Select(p => game.TopmostAt(p)?.name).ToArray();
+        Assert.Equal(new string?[] { "Puerta", "Libro0", "Escudo", "Suelo", null }, expected);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+            foreach (var p in points) game.TopmostAt(p);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 600 * 8, $"{bytes} bytes over 600 frames");
+    }
 }
