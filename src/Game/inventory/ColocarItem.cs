@@ -7,49 +7,14 @@ namespace Portcullis.Game;
 /// tells the other components of the object by the message "Colocar"; they restore themselves from the
 /// same key on later visits, so a solved place is not re-announced.
 /// </summary>
-public sealed class ColocarItem : Component
+public sealed class ColocarItem : usoDeItem
 {
-    public bool resuelto;
-    public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
     public AudioClip? SonidoPendiente;
     public AudioClip? SonidoResuelto;
     public AudioClip? SonidoExtra;
-    public Item? itemNecesario;
-    public Item? itemReactivo;
     public bool itemConsumbible = true;
-    public string llaveSalvado = "";
     public bool animado;
     public bool mostrarMensajePista = true;
-
-    public string mensajeNoResuelto = "";
-    public string mensajeResuelto = "";
-    public string alternativo = "";
-    public string secundario = "";
-    public string mensajeNoResueltoES = "", mensajeNoResueltoEN = "", mensajeNoResueltoIT = "", mensajeNoResueltoFR = "";
-    public string mensajeResueltoES = "", mensajeResueltoEN = "", mensajeResueltoIT = "", mensajeResueltoFR = "";
-    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
-    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
-
-    protected override void OnSceneStart()
-    {
-        Sonido = GetComponent<AudioSource>();
-        resuelto = Store.Load(llaveSalvado, false);
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
-        seleccionarMensaje();
-    }
-
-    public void seleccionarMensaje()
-    {
-        mensajeNoResuelto = Idiomas.Variante(mensajeNoResueltoES, mensajeNoResueltoEN, mensajeNoResueltoIT, mensajeNoResueltoFR);
-        mensajeResuelto = Idiomas.Variante(mensajeResueltoES, mensajeResueltoEN, mensajeResueltoIT, mensajeResueltoFR);
-        alternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
-        secundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
-    }
 
     protected override void OnTap()
     {

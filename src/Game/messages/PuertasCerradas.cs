@@ -94,45 +94,10 @@ public sealed class puertaCerrada : Component
 /// The other locked door: the key item is always consumed, the door keeps its tap target and ignores
 /// taps by its flag once open.
 /// </summary>
-public sealed class PuertaCerrada : Component
+public sealed class PuertaCerrada : usoDeItem
 {
-    public bool resuelto;
-    public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
     public AudioClip? SonidoCerrado;
     public AudioClip? SonidoResolver;
-    public Item? itemNecesario;
-    public Item? itemReactivo;
-    public string llaveSalvado = "";
-
-    public string mensajeNoResuelto = "";
-    public string mensajeResuelto = "";
-    public string alternativo = "";
-    public string secundario = "";
-    public string mensajeNoResueltoES = "", mensajeNoResueltoEN = "", mensajeNoResueltoIT = "", mensajeNoResueltoFR = "";
-    public string mensajeResueltoES = "", mensajeResueltoEN = "", mensajeResueltoIT = "", mensajeResueltoFR = "";
-    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
-    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
-
-    protected override void OnSceneStart()
-    {
-        Sonido = GetComponent<AudioSource>();
-        resuelto = Store.Load(llaveSalvado, false);
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
-        seleccionarMensaje();
-    }
-
-    public void seleccionarMensaje()
-    {
-        mensajeNoResuelto = Idiomas.Variante(mensajeNoResueltoES, mensajeNoResueltoEN, mensajeNoResueltoIT, mensajeNoResueltoFR);
-        mensajeResuelto = Idiomas.Variante(mensajeResueltoES, mensajeResueltoEN, mensajeResueltoIT, mensajeResueltoFR);
-        alternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
-        secundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
-    }
 
     protected override void OnTap()
     {
