@@ -3,6 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>Shows a fixed localised text in the room's panel when its object is tapped (or when asked).</summary>
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
 public sealed class Mensaje : Component
 {
     public GameObject mensajero = null!;

@@ -9,9 +9,9 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class mostrarMensaje : Component, IMessageView
 {
-    public GameObject notificacion = null!;
+    [Required("the panel shown with each message")] public GameObject notificacion = null!;
     public Image panel = null!;
-    public Text mensaje = null!;
+    [Required("the text of the panel")] public Text mensaje = null!;
 
     static readonly Color colorPanel = new(0, 0, 0, 0.5f);
 

@@ -58,6 +58,7 @@ public static class ContentChecker
                 game.Objects.Loading = false;
             }
             usedTemplates.UnionWith(report.Templates);
+            SceneRules.Check(report, game.Objects.All, errors);
 
             foreach (var (file, line, comp) in report.Components)
             {
@@ -91,7 +92,7 @@ public static class ContentChecker
                     }
             }
 
-            foreach (var (file, line, target, call, arg) in report.Buttons)
+            foreach (var (file, line, target, call, arg, _) in report.Buttons)
             {
                 if (!target.Components.Any(c => Messages.Lookup(c.GetType(), call, 0) is not null || Messages.Lookup(c.GetType(), call, 1) is not null))
                     errors.Add(new ContentError(file, line, $"button calls '{call}' but no component of '{target.transform.Path}' has that operation"));
@@ -108,7 +109,7 @@ public static class ContentChecker
             var single = new SceneLoader(probe, assemblies);
             var game = new Game(new GameOptions { Catalog = catalog, Scenes = single });
             game.Objects.Loading = true;
-            try { single.BuildForCheck(game, template, errors); }
+            try { SceneRules.Check(single.BuildForCheck(game, template, errors), game.Objects.All, errors); }
             finally { game.Objects.Loading = false; }
         }
 

@@ -15,6 +15,7 @@ namespace Portcullis.Game;
 [SaveKey("solAColocado", SaveKeyUse.ReadWrite)]
 [SaveKey("solBColocado", SaveKeyUse.ReadWrite)]
 [SaveKey("relojSolarResuelto", SaveKeyUse.ReadWrite)]
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class manejadorPiezas : Component
 {
     public AudioSource? Sonido;
