@@ -39,6 +39,14 @@ public static class GameSetup
 
         var scenes = new DesktopScenes(content) { ContentError = contentError };
         var (store, notice, handle, problem) = OpenStore(options.Store ?? SqliteProgressStore.DefaultPath());
+        if (options.Items.Count > 0 && options.Store is null)
+        {
+            // items handed out for a look at a room must not land in the player's own save
+            store = CopyToMemory(store);
+            handle?.Dispose();
+            handle = null;
+            log("--items: this run plays on a copy of the saved progress and saves nothing (give --store PATH to keep what it does)");
+        }
         var game = new Game(new GameOptions
         {
             Store = store,
@@ -71,8 +79,7 @@ public static class GameSetup
         var opening = SqliteProgressStore.Open(path);
         if (busy)
         {
-            var memory = new MemoryProgressStore();
-            foreach (var (key, value) in opening.Store.Snapshot()) Put(memory, key, value);
+            var memory = CopyToMemory(opening.Store);
             (opening.Store as IDisposable)?.Dispose();
             return (memory, $"the game is already running with the progress file '{Path.GetFullPath(path)}'; this copy does not save", null, StoreOpenOutcome.Locked);
         }
@@ -103,6 +110,13 @@ public static class GameSetup
     static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows()
         ? (e.HResult & 0xFFFF) is 32 or 33
         : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11);
+
+    static MemoryProgressStore CopyToMemory(IProgressStore store)
+    {
+        var memory = new MemoryProgressStore();
+        foreach (var (key, value) in store.Snapshot()) Put(memory, key, value);
+        return memory;
+    }
 
     static void Put(IProgressStore store, string key, object value)
     {
