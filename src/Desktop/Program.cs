@@ -117,15 +117,13 @@ public static class Program
             using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
-            bool roomOpened = options.Scene is not null && options.Scene != GameSetup.TitleScene;
             if (RoomStart.UnknownItems(setup.Game.Catalog, options.Items) is { Count: > 0 } unknown)
             {
                 foreach (var u in unknown) Log(u);
                 return 2;
             }
-            if (roomOpened) RoomStart.SettleLanguage(setup.Game, options.Language);
-            host.Start(options.Scene ?? GameSetup.TitleScene);
-            if (roomOpened && options.Dev) RoomStart.ShowAsPlayed(setup.Game, options.Items);
+            if (options.Dev && setup.Scenes.Content is SceneLoader loader) host.Reload = new HotReload(host, loader, folders.Roots);
+            RoomStart.Open(host, options);
 
             if (options.Screenshot is not null || options.Frames is not null)
             {

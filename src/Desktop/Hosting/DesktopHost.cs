@@ -69,6 +69,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopInput Input { get; }
     public AudioBackend Audio { get; }
 
+    /// <summary>With --dev: rebuilds the room when its files change (set by the program).</summary>
+    public HotReload? Reload { get; set; }
+
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
     public bool MouseDrivesPointer { get; set; } = true;
 
@@ -133,6 +136,7 @@ public sealed class DesktopHost : IDisposable
         var size = Window.Size;
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
         HandleWindowKeys();
+        Reload?.Update();
         Input.Poll(game.Input, MouseDrivesPointer);
         if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
@@ -214,6 +218,7 @@ public sealed class DesktopHost : IDisposable
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
+        Reload?.Draw(Painter, game.ScreenSize);
         if (Overlays.DevOverlay) Overlays.DrawDev(game, Raylib.GetFrameTime(), LastWorkSeconds, DesktopInput.Mouse);
         Painter.EndFrame();
         if (captureWanted || captureFile is not null)

@@ -11,6 +11,15 @@ using Game = Portcullis.Platform.Game;
 /// </summary>
 public static class RoomStart
 {
+    /// <summary>Starts the window's game at --scene (a room as played) or at the title screen.</summary>
+    public static void Open(DesktopHost host, LaunchOptions options)
+    {
+        bool room = options.Scene is not null && options.Scene != GameSetup.TitleScene;
+        if (room) SettleLanguage(host.Game, options.Language);
+        host.Start(options.Scene ?? GameSetup.TitleScene);
+        if (room && options.Dev) ShowAsPlayed(host.Game, options.Items);
+    }
+
     /// <summary>
     /// Before the room loads: the language asked for with --lang, else the one the title would settle on
     /// (the stored choice, else the device's), without saving anything.

@@ -107,6 +107,18 @@ public sealed class AssetRegistry
         }
     }
 
+    /// <summary>Forgets what was read of a file that changed on disk, so the next use reads it again.</summary>
+    public void Forget(string relativePath)
+    {
+        lock (gate)
+        {
+            imageSizes.Remove(relativePath);
+            firstUse.Remove(relativePath);
+            foreach (var k in sprites.Keys.Where(k => k.Item1 == relativePath).ToList()) sprites.Remove(k);
+            foreach (var k in clips.Where(c => relativePath.StartsWith("audio/" + c.Value.name, StringComparison.Ordinal)).Select(c => c.Key).ToList()) clips.Remove(k);
+        }
+    }
+
     /// <summary>Every image read so far, with the place that first named it.</summary>
     internal IReadOnlyList<(string path, string file, int line)> ImageUses()
     {

@@ -130,6 +130,22 @@ public static class ContentChecker
         return errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
     }
 
+    /// <summary>
+    /// One scene's own faults, as the check finds them, for a window that reloads a room being edited:
+    /// what makes it fail to build or fail at start (<c>errors</c>), and texts missing in a language (<c>notes</c>).
+    /// The wiring between scenes (keys, items handed out elsewhere) is left to the whole check.
+    /// </summary>
+    public static (IReadOnlyList<ContentError> errors, IReadOnlyList<ContentError> notes) CheckScene(SceneLoader loader, ItemCatalog catalog, string scene)
+    {
+        var errors = new List<ContentError>();
+        var notes = new List<ContentError>();
+        var game = new Game(new GameOptions { Catalog = catalog, Scenes = loader });
+        game.Objects.Loading = true;
+        try { SceneRules.Check(loader.BuildForCheck(game, scene, errors), game.Objects.All, errors, notes); }
+        finally { game.Objects.Loading = false; }
+        return (errors.Distinct().ToList(), notes.Distinct().ToList());
+    }
+
     /// <summary>The <c>portcullis check</c> command: prints every problem as file:line: message and a summary; 0 when clean.</summary>
     public static int RunCheck(IReadOnlyList<string> contentDirs, TextWriter output, params Assembly[] assemblies)
     {

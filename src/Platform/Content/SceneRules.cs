@@ -22,14 +22,19 @@ public static class SceneRules
 
     static readonly Dictionary<Type, List<TextGroup>> textGroups = new();
 
-    public static void Check(SceneReport report, IReadOnlyList<GameObject> objects, List<ContentError> errors)
+    /// <summary>
+    /// Adds the scene's faults to <paramref name="errors"/>. Texts missing in a language go to
+    /// <paramref name="notes"/> when it is given: they mislead a player but break nothing, so a room
+    /// being edited may still be shown with them.
+    /// </summary>
+    public static void Check(SceneReport report, IReadOnlyList<GameObject> objects, List<ContentError> errors, List<ContentError>? notes = null)
     {
         var set = new Dictionary<(Component, FieldInfo), (string File, int Line)>();
         foreach (var (file, line, comp, field) in report.Fields) set.TryAdd((comp, field), (file, line));
 
         foreach (var (file, line, comp) in report.Components)
         {
-            Languages(file, line, comp, set, errors);
+            Languages(file, line, comp, set, notes ?? errors);
             Required(file, line, comp, set, errors);
         }
         NeededObjects(report, objects, errors);
