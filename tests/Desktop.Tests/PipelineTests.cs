@@ -143,6 +143,9 @@ public sealed class CommandLineTests
         Assert.Equal(["x", "y"], o.Content);
         var shot = LaunchOptions.Parse("--screenshot a.png --frames 12 --size 800x600".Split(' '));
         Assert.Equal(("a.png", 12, (800, 600)), (shot.Screenshot, shot.Frames, shot.Size!.Value));
+        var items = LaunchOptions.Parse("--scene E01HABITACION --dev --items llave,gema,,llave --lang fr".Split(' '));
+        Assert.Equal(["llave", "gema"], items.Items);
+        Assert.Equal("FR", items.Language);
     }
 
     [Theory]
@@ -155,6 +158,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "unknown option")]
     [InlineData("--size 10x10", "WIDTHxHEIGHT")]
     [InlineData("stray", "unexpected argument")]
+    [InlineData("--scene E01HABITACION --items llave", "add --dev")]
+    [InlineData("play s.play --dev --items llave", "unknown option --items")]
     public void Rejected_command_lines_say_why(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));
