@@ -32,6 +32,20 @@ public sealed class DesignerLoopTests(SharedWindow window)
         return (setup, host);
     }
 
+    /// <summary>A content folder and its writer: every write moves the file's clock on, however fast the test writes.</summary>
+    static (string dir, Action<string, string> write) Folder()
+    {
+        var dir = TempDir();
+        foreach (var d in new[] { "scenes", "art", "templates" }) Directory.CreateDirectory(Path.Combine(dir, d));
+        int stamp = 0;
+        return (dir, (relative, text) =>
+        {
+            var path = Path.Combine(dir, relative);
+            File.WriteAllText(path, text);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(++stamp));
+        });
+    }
+
     static float BarAlpha(Game game) => game.Objects.Find("CanvasInventario")!.GetComponent<CanvasGroup>()!.alpha;
 
     [DisplayFact]
@@ -75,21 +89,37 @@ public sealed class DesignerLoopTests(SharedWindow window)
         $"""<svg xmlns="http://www.w3.org/2000/svg" width="600" height="600"><rect width="600" height="600" fill="{fill}"/></svg>""";
 
     [DisplayFact]
+    public void A_room_broken_when_opened_loads_once_mended_and_other_rooms_changing_leave_it_alone()
+    {
+        window.Ensure();
+        var (dir, Write) = Folder();
+        Write("art/cuadro.svg", Svg("#ff0000"));
+        Write("scenes/SALA.yaml", Sala.Replace("sprite:", "sprit:"));
+        Write("scenes/OTRA.yaml", Sala.Replace("scene: SALA", "scene: OTRA"));
+
+        var (setup, host) = Open("--content", dir, "--scene", "SALA", "--dev", "--store", ":memory:");
+        using var _ = host;
+        var reload = host.Reload!;
+        Assert.Equal(DesktopScenes.MessageScene, setup.Game.Scenes.Current);
+
+        Write("scenes/SALA.yaml", Sala);
+        Assert.True(reload.Poll() | reload.Poll());
+        Assert.Equal("SALA", setup.Game.Scenes.Current);
+        Assert.Equal(1, reload.Reloads);
+
+        Write("scenes/OTRA.yaml", Sala.Replace("scene: SALA", "scene: OTRA") + "\n  - name: Otro\n");
+        Assert.False(reload.Poll() | reload.Poll());
+        Assert.Equal(1, reload.Reloads);
+        // read again all the same when a door leads there
+        setup.Game.LoadScene("OTRA");
+        Assert.NotNull(setup.Game.Objects.Find("Otro"));
+    }
+
+    [DisplayFact]
     public void An_edited_room_reloads_in_place_a_broken_edit_keeps_the_old_room_with_its_faults_shown_and_the_mend_reloads_it()
     {
         window.Ensure();
-        var dir = TempDir();
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        Directory.CreateDirectory(Path.Combine(dir, "art"));
-        Directory.CreateDirectory(Path.Combine(dir, "templates"));
-        int stamp = 0;
-        void Write(string relative, string text)
-        {
-            var path = Path.Combine(dir, relative);
-            File.WriteAllText(path, text);
-            // a clock that moves on for every write, however fast the test writes
-            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(++stamp));
-        }
+        var (dir, Write) = Folder();
         Write("scenes/SALA.yaml", Sala);
         Write("art/cuadro.svg", Svg("#ff0000"));
 

@@ -41,12 +41,16 @@ public sealed class HotReload
         this.loader = loader;
         this.roots = roots.ToList();
         seen = Scan();
-        host.Game.Scenes.Loaded += _ =>
+        host.Game.Scenes.Loaded += name =>
         {
+            if (IsRoom(name)) Room = name;
             // a room reached through a door loaded fine: what was shown was about the room left
             if (!reloading) { Errors = []; Notes = []; }
         };
     }
+
+    /// <summary>The room being worked on: the last one loaded, or the one asked for when it never loaded (the message screen shows why).</summary>
+    public string? Room { get; set; }
 
     /// <summary>Why the room on screen is not the one in the files (file:line: what), empty when it is.</summary>
     public IReadOnlyList<ContentError> Errors { get; private set; } = [];
@@ -93,8 +97,8 @@ public sealed class HotReload
                 loader.Assets.Forget(f);
                 host.Textures.Forget(f);
             }
-        var scene = game.Scenes.Current;
-        if (scene.Length == 0 || !loader.Exists(scene)) return false;
+        var scene = IsRoom(game.Scenes.Current) ? game.Scenes.Current : Room;
+        if (scene is null || !IsRoom(scene)) return false;
 
         bool catalogChanged = files.Contains("items.yaml");
         bool templateChanged = files.Any(f => f.StartsWith("templates/", StringComparison.Ordinal));
@@ -148,6 +152,9 @@ public sealed class HotReload
         host.Game.Write("the room is kept as it was: " + string.Join("; ", errors.Take(3)));
         return false;
     }
+
+    // the loader's own Exists says yes to names it refuses (the message screen's), so ask the folders
+    bool IsRoom(string name) => name.Length > 0 && loader.Library.SceneNames().Contains(name);
 
     static bool IsImage(string f) => f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 

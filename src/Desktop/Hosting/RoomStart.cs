@@ -16,6 +16,8 @@ public static class RoomStart
     {
         bool room = options.Scene is not null && options.Scene != GameSetup.TitleScene;
         if (room) SettleLanguage(host.Game, options.Language);
+        // a room that does not load yet is still the one the designer is mending
+        if (host.Reload is { } reload) reload.Room = options.Scene;
         host.Start(options.Scene ?? GameSetup.TitleScene);
         if (room && options.Dev) ShowAsPlayed(host.Game, options.Items);
     }
@@ -39,14 +41,14 @@ public static class RoomStart
 
     /// <summary>
     /// After the room loaded (development only): a room one continues in shows the bar, as it does after
-    /// a door; the items asked for are added to it, those carried already skipped. Menus keep the bar hidden.
+    /// a door; the items asked for are added to it (those carried already skipped), and it stays open to
+    /// show them, as after a pickup. Menus keep the bar hidden.
     /// </summary>
     public static void ShowAsPlayed(Game game, IReadOnlyList<string> itemKeys)
     {
         if (game.Objects.FindObjectOfType<inventario>() is not { } bar) return;
         foreach (var key in itemKeys)
             if (game.Catalog[key] is { } item && !bar.items.Contains(item)) bar.AgregarItem(item);
-        if (itemKeys.Count > 0) bar.cerrarInventario();
         if (game.Objects.FindObjectOfType<configuradorEscena>() is { pantallaGuardable: true }) bar.mostrarInmediato();
     }
 }
