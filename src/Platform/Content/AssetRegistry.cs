@@ -107,7 +107,7 @@ public sealed class AssetRegistry
         }
     }
 
-    /// <summary>Forgets what was read of a file that changed on disk, so the next use reads it again.</summary>
+    /// <summary>Forgets what was read of an image that changed on disk, so the next use reads its size again.</summary>
     public void Forget(string relativePath)
     {
         lock (gate)
@@ -115,7 +115,6 @@ public sealed class AssetRegistry
             imageSizes.Remove(relativePath);
             firstUse.Remove(relativePath);
             foreach (var k in sprites.Keys.Where(k => k.Item1 == relativePath).ToList()) sprites.Remove(k);
-            foreach (var k in clips.Where(c => relativePath.StartsWith("audio/" + c.Value.name, StringComparison.Ordinal)).Select(c => c.Key).ToList()) clips.Remove(k);
         }
     }
 

@@ -119,8 +119,22 @@ public class ContenidoRotoTests
                     rect: { size: [10, 10] }
                     button: { target: CanvasInventario/Inventario/Panel, call: siguiente }
             """;
+        string rotulo = Sala + """
+              - name: Rotulos
+                canvas: true
+                children:
+                  - name: Rotulo
+                    rect: { size: [300, 60] }
+                    text: { value: "", size: 30 }
+                    components:
+                      - CambioIdioma:
+                          TextoEspanol: "Salida"
+                          TextoIngles: "Exit"
+                          TextoItaliano: "Uscita"
+            """;
         return new()
         {
+            { "a label named in Spanish words without its French", "scenes/SALA.yaml", rotulo, "scenes/SALA.yaml:" + Linea(rotulo, "TextoEspanol"), "the text 'Texto' is given in TextoEspanol, TextoIngles, TextoItaliano but not in TextoFrances" },
             { "a text given in three languages and not in French", "scenes/SALA.yaml", sinFrances, "scenes/SALA.yaml:" + Linea(sinFrances, "mensajeES"), "not in mensajeFR" },
             { "an empty room template", "templates/room-ui.yaml", "", "templates/room-ui.yaml:1", "the template file is empty" },
             { "a room template that is a list", "templates/room-ui.yaml", "- name: Canvas\n", "templates/room-ui.yaml:1", "a template file is a mapping" },
