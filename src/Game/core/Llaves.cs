@@ -18,6 +18,8 @@ public static class Llaves
     public const string vSonido = "vSonido";
     /// <summary>float 0..1: the music volume (written through the slider's key field).</summary>
     public const string vMusica = "vMusica";
+    /// <summary>string: the room the map was last opened from, where its back arrow leads (the map itself is saved as the place to continue).</summary>
+    public const string escenaPreviaMapa = "escenaPreviaMapa";
     /// <summary>bool: the opening text panel was dismissed.</summary>
     public const string mensajeMostrado = "mensajeMostrado";
 
