@@ -75,7 +75,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The last frame's own work (input, step, sound, drawing), without the wait for the screen.</summary>
     public float LastWorkSeconds { get; private set; }
 
-    void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
+    void Attach(Game g)
+    {
+        g.Scenes.Loaded += OnSceneLoaded;
+        // boxes that fit their text measure with the fonts that draw it
+        g.Ui.MeasureText = (text, size, font) => Painter.Measure(text, size, font).X;
+    }
 
     void OnSceneLoaded(string _)
     {
