@@ -58,6 +58,8 @@ public sealed class manejadorTuberias : Component
     ];
     public AudioSource? sonido;
     public string llaveSalvado = "";
+    /// <summary>Shown when the path is whole: the water running out at the fountain's end, so the player sees it work.</summary>
+    public GameObject? agua;
 
     protected override void OnSceneStart() => sonido = GetComponent<AudioSource>();
 
@@ -69,5 +71,6 @@ public sealed class manejadorTuberias : Component
             if (solucion[i] != NoCuenta && tiles[i]?.GetComponent<rotarTuberia>()?.posActual != solucion[i]) return;
         Store.Save(llaveSalvado, true);
         sonido?.Play();
+        agua?.SetActive(true);
     }
 }
