@@ -10,7 +10,7 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class lugarMensaje : Component
 {
-    public string lugar = mostrarMensaje.Abajo;
+    public LugarPanel lugar = LugarPanel.abajo;
     public float distancia = -1f;
     public float x;
     public float ancho;

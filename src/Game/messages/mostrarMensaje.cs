@@ -11,14 +11,12 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class mostrarMensaje : Component, IMessageView
 {
-    public const string Abajo = "abajo";
-    public const string Arriba = "arriba";
 
     public GameObject notificacion = null!;
     public Image panel = null!;
     public Text mensaje = null!;
-    /// <summary>"abajo" (the laid-out place) or "arriba" (under the top edge).</summary>
-    public string lugar = Abajo;
+    /// <summary>abajo (the laid-out place) or arriba (under the top edge).</summary>
+    public LugarPanel lugar = LugarPanel.abajo;
     /// <summary>The gap from the panel to its edge of the canvas, in canvas units; below 0 keeps the laid-out place.</summary>
     public float distancia = -1f;
     /// <summary>The panel's sideways shift from the centre, in canvas units.</summary>
@@ -87,7 +85,7 @@ public sealed class mostrarMensaje : Component, IMessageView
         cajaTexto.sizeDelta = new(anchoLinea, texto);
         caja.sizeDelta = new(anchoCaja, alto);
         float abajo = bordeAbajo;
-        if (lugar == Arriba)
+        if (lugar == LugarPanel.arriba)
         {
             // the panel hangs from the top edge, whatever the screen's height
             float techo = GetComponent<Canvas>()?.CanvasSize.Y ?? Canvas.Reference.Y;
@@ -118,3 +116,6 @@ public sealed class mostrarMensaje : Component, IMessageView
         }
     }
 }
+
+/// <summary>The screen edge the notification panel stands on.</summary>
+public enum LugarPanel { abajo, arriba }
