@@ -78,8 +78,15 @@ public sealed class DesktopHost : IDisposable
     void Attach(Game g)
     {
         g.Scenes.Loaded += OnSceneLoaded;
-        // boxes that fit their text measure with the fonts that draw it
-        g.Ui.MeasureText = (text, size, font) => Painter.Measure(text, size, font).X;
+        // boxes that fit their text measure with the fonts that draw it, at the pixel size they are drawn at,
+        // so the lines counted are the lines shown
+        g.Ui.MeasureText = (text, size, font) =>
+        {
+            var screen = g.ScreenSize;
+            float scale = MathF.Min(screen.X / Canvas.Reference.X, screen.Y / Canvas.Reference.Y);
+            if (scale <= 0) scale = 1;
+            return Painter.Measure(text, size * scale, font).X / scale;
+        };
     }
 
     void OnSceneLoaded(string _)
