@@ -17,7 +17,7 @@ public class PlantillaTests
 {
     static readonly string[] Claves = ["gema", "vela", "cuerda", "moneda", "pluma", "copa", "anillo", "llave"];
 
-    static string Contenido()
+    internal static string Contenido()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

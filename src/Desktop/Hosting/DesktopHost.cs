@@ -78,7 +78,19 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The last frame's own work (input, step, sound, drawing), without the wait for the screen.</summary>
     public float LastWorkSeconds { get; private set; }
 
-    void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
+    void Attach(Game g)
+    {
+        g.Scenes.Loaded += OnSceneLoaded;
+        // boxes that fit their text measure with the fonts that draw it, at the pixel size they are drawn at,
+        // so the lines counted are the lines shown
+        g.Ui.MeasureText = (text, size, font) =>
+        {
+            var screen = g.ScreenSize;
+            float scale = MathF.Min(screen.X / Canvas.Reference.X, screen.Y / Canvas.Reference.Y);
+            if (scale <= 0) scale = 1;
+            return Painter.Measure(text, size * scale, font).X / scale;
+        };
+    }
 
     void OnSceneLoaded(string _)
     {
