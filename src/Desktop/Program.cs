@@ -117,6 +117,9 @@ public static class Program
             using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
+            // saves the disk refuses during play are told over whatever room is shown: not every screen
+            // has a message panel, and the panel's own messages belong to the game's progress
+            setup.Watch.Tell += text => host.Overlays.Notice(text);
             host.Start(options.Scene ?? GameSetup.TitleScene);
 
             if (options.Screenshot is not null || options.Frames is not null)

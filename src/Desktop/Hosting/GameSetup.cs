@@ -13,8 +13,9 @@ public static class GameSetup
 
     public static Assembly[] ComponentAssemblies => [Portcullis.Game.GameAssembly.Value, typeof(DesktopScenes).Assembly];
 
-    /// <summary>What the player should be told once about the store (a damaged file was kept aside...), or null.</summary>
-    public sealed record Setup(Game Game, DesktopScenes Scenes, string? StoreNotice, IDisposable? StoreHandle);
+    /// <summary>What the player should be told once about the store (a damaged file was kept aside...), or null;
+    /// and the watch that tells them during play when saves stop reaching the disk.</summary>
+    public sealed record Setup(Game Game, DesktopScenes Scenes, string? StoreNotice, IDisposable? StoreHandle, StoreWatch Watch);
 
     /// <summary>
     /// The player's game. Content errors do not stop it: a broken catalogue or missing content folder is
@@ -55,7 +56,8 @@ public static class GameSetup
         game.StoreNotice = notice;
         game.StoreProblem = problem;
         if (notice is not null) game.Write(notice);
-        return new Setup(game, scenes, notice, handle);
+        var watch = new StoreWatch(store, game.Write);
+        return new Setup(game, scenes, notice, handle, watch);
     }
 
     /// <summary>
@@ -68,7 +70,7 @@ public static class GameSetup
     {
         if (path == HeadlessHost.MemoryStore) return (new MemoryProgressStore(), null, null, null);
         var (held, busy) = HoldFor(path);
-        var opening = SqliteProgressStore.Open(path);
+        var opening = SqliteProgressStore.Open(path, Portcullis.Game.Llaves.Tipos);
         if (busy)
         {
             var memory = new MemoryProgressStore();

@@ -54,6 +54,7 @@ public static class HeadlessHost
         if (options.OpenStore is { } open) return open(options.Store);
         var opening = SqliteProgressStore.Open(options.Store);
         if (opening.ShouldTellPlayer) note?.Invoke(opening.Message);
+        if (opening.Store is SqliteProgressStore sqlite && note is not null) sqlite.SavesFailing += note;
         return opening.Store;
     }
 }
