@@ -300,6 +300,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                     attempt.Damage = e.Message;
                     break;
                 default:
+                    // a full disk answers here when no -shm can be made beside the file: read it as unchanging
+                    if (inspectOnly && File.Exists(full) && TryReadUnchanging(full) is { } readable) return Close(readable, conn);
                     attempt.Error = e.Message;
                     break;
             }
