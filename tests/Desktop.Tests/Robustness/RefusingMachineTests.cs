@@ -143,6 +143,24 @@ public sealed class RefusingMachineTests : IDisposable
         Assert.Equal(0.8f, disk2["vSonido"]);
     }
 
+    [RefusingMachineFact(needsMount: true)]
+    public void A_disk_already_full_at_start_plays_on_what_was_saved_and_leaves_the_file_as_it_was()
+    {
+        var disk = Machine.SmallDisk(Path.Combine(dir, "lleno"), "1m", undo);
+        var db = EarlierSession(disk);
+        var before = File.ReadAllBytes(db);
+        Machine.Fill(disk);
+
+        var game = StartGame(db);
+        Assert.Equal(StoreOpenOutcome.Unavailable, game.Setup.Game.StoreProblem);
+        Assert.Equal("E02SALA", game.Setup.Game.Store.LoadString("escenaActual"));
+        Assert.Equal([3, 1], game.Setup.Game.Store.LoadIntList("arregloItems"));
+        game.Setup.Game.Store.Save("mensajeMostrado", false); // in memory, no throw
+        game.Setup.StoreHandle!.Dispose();
+        Assert.Equal(before, File.ReadAllBytes(db));
+        Assert.Empty(Directory.GetFiles(disk, "*.damaged-*"));
+    }
+
     [Fact]
     public void A_fixed_key_saved_with_another_type_does_not_stop_the_title_and_the_file_is_kept()
     {

@@ -35,10 +35,19 @@ public sealed class Monkey
         this.game = game;
         this.scene = scene;
         this.consumed = consumed ?? [];
+        AsPlayer = consumed is not null;
+        if (AsPlayer) game.Input.DevelopmentKeys = false;
         rnd = new Random(seed);
         where = new PlayScriptRunner(game, TextWriter.Null);
         Seed = seed;
     }
+
+    /// <summary>
+    /// Plays a player's game: the development keys stay off (their shortcuts may solve or reset a puzzle,
+    /// which a player cannot), so the rules about progress hold. Set by the constructor when it is given
+    /// the used-up items to check.
+    /// </summary>
+    public bool AsPlayer { get; }
 
     /// <summary>Items selected in the bar and then tapped or dragged onto something.</summary>
     public int ItemUses { get; private set; }
@@ -68,7 +77,7 @@ public sealed class Monkey
         while (game.Clock.Now < until)
         {
             // now and then a new mood, and back to the room under test if play wandered off
-            if (rnd.Next(40) == 0) game.Input.DevelopmentKeys = !game.Input.DevelopmentKeys;
+            if (!AsPlayer && rnd.Next(40) == 0) game.Input.DevelopmentKeys = !game.Input.DevelopmentKeys;
             // as a door brings a player back, not as a jump that would leave a bar hidden by the menu hidden
             if (game.Scenes.Current != scene && !game.Fade.IsFading && rnd.Next(8) == 0) Do($"back to {scene}", () => Exits.Arrive(game, scene));
             Act();

@@ -107,7 +107,7 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         if (seed % 3 != 0 && game.Catalog.Items.Count > 0)
             game.Store.Save("arregloItems", ItemsNamedIn(scene, game.Catalog).ToArray());
 
-        var monkey = new Monkey(game, scene, seed, scene == Stand ? null : WalkthroughStates.Consumed);
+        var monkey = new Monkey(game, scene, seed);
         try
         {
             monkey.Play(seconds);
