@@ -139,6 +139,7 @@ public static class GameSetup
             // a script must never touch the player's own progress unless told where to play
             // opened by the play command itself (the SQLite store), which tells the player about a damaged file
             Store = options.Store ?? HeadlessHost.MemoryStore,
+            FixedKeyTypes = Portcullis.Game.Llaves.Tipos,
         };
         if (options.Seed is { } seed) play.Seed = seed;
         if (options.Language is { } lang) play.Language = lang;

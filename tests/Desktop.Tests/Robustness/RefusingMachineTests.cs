@@ -161,10 +161,9 @@ public sealed class RefusingMachineTests : IDisposable
         Assert.Empty(Directory.GetFiles(disk, "*.damaged-*"));
     }
 
-    [Fact]
-    public void A_fixed_key_saved_with_another_type_does_not_stop_the_title_and_the_file_is_kept()
+    string WrongTypes(string name)
     {
-        var db = Path.Combine(dir, "progress.db");
+        var db = Path.Combine(dir, name);
         using (var s = (SqliteProgressStore)SqliteProgressStore.Open(db).Store)
         {
             s.Save("IdiomaActual", 1.5f);
@@ -172,13 +171,28 @@ public sealed class RefusingMachineTests : IDisposable
             s.Save("mensajeMostrado", true);
         }
         SqliteConnection.ClearAllPools();
+        return db;
+    }
 
+    [Fact]
+    public void A_fixed_key_saved_with_another_type_does_not_stop_the_title_and_the_file_is_kept()
+    {
+        var db = WrongTypes("progress.db");
         var game = StartGame(db);
         Assert.Null(game.Setup.StoreNotice);
         Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
         Assert.True(game.Setup.Game.Store.LoadBool("mensajeMostrado"));
         Assert.Equal("EN", game.Setup.Game.Store.LoadString("IdiomaActual")); // asked of the device again, and saved right
         Assert.False(game.Setup.Game.Store.Has("escenaActual"));
+
+        // a play script on such a file starts the title the same way
+        var other = WrongTypes("play.db");
+        var script = Path.Combine(dir, "titulo.play");
+        File.WriteAllText(script, "start\nwait 1\nexpect scene INICIO\nexpect store IdiomaActual \"EN\"\n");
+        var launch = LaunchOptions.Parse(["play", script, "--headless", "--store", other, "--lang", "EN"]);
+        var output = new StringWriter();
+        Assert.Equal(0, PlayCommand.Run(script, GameSetup.PlayOptions(launch, launch.Folders(), new Vector2(1920, 1080)), output));
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
     }
 }
 
