@@ -74,7 +74,7 @@ public static class GameSetup
         if (busy)
         {
             var memory = new MemoryProgressStore();
-            foreach (var (key, value) in opening.Store.Snapshot()) Put(memory, key, value);
+            foreach (var (key, value) in opening.Store.Snapshot()) memory.SaveValue(key, value);
             (opening.Store as IDisposable)?.Dispose();
             return (memory, $"the game is already running with the progress file '{Path.GetFullPath(path)}'; this copy does not save", null, StoreOpenOutcome.Locked);
         }
@@ -105,18 +105,6 @@ public static class GameSetup
     static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows()
         ? (e.HResult & 0xFFFF) is 32 or 33
         : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11);
-
-    static void Put(IProgressStore store, string key, object value)
-    {
-        switch (value)
-        {
-            case bool b: store.Save(key, b); break;
-            case float f: store.Save(key, f); break;
-            case string s: store.Save(key, s); break;
-            case int[] list: store.Save(key, list); break;
-            case System.Numerics.Quaternion q: store.Save(key, q); break;
-        }
-    }
 
     sealed class Held(IDisposable? store, FileStream? lockFile) : IDisposable
     {

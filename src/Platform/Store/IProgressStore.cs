@@ -48,3 +48,20 @@ public sealed class MissingKeyException(string key) : Exception($"no saved value
 
 public sealed class StoreTypeException(string key, string saved, string wanted)
     : Exception($"key '{key}' holds a {saved}, not a {wanted}");
+
+public static class ProgressStoreValues
+{
+    /// <summary>Saves a value as <see cref="IProgressStore.Snapshot"/> gives it (a bool, float, string, int[] or rotation).</summary>
+    public static void SaveValue(this IProgressStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case bool b: store.Save(key, b); break;
+            case float f: store.Save(key, f); break;
+            case string s: store.Save(key, s); break;
+            case int[] list: store.Save(key, list); break;
+            case Quaternion q: store.Save(key, q); break;
+            default: throw new ArgumentException($"a progress value is never a {value.GetType().Name}", nameof(value));
+        }
+    }
+}

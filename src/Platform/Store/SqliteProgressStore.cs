@@ -155,20 +155,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         var memory = new MemoryProgressStore();
         // what could still be read is played on, though nothing of this run reaches the file
         if (readable is not null)
-            foreach (var (key, value) in readable) Put(memory, key, value);
+            foreach (var (key, value) in readable) memory.SaveValue(key, value);
         return new StoreOpening(memory, outcome, null, message, Array.Empty<string>());
-    }
-
-    static void Put(IProgressStore store, string key, object value)
-    {
-        switch (value)
-        {
-            case bool b: store.Save(key, b); break;
-            case float f: store.Save(key, f); break;
-            case string s: store.Save(key, s); break;
-            case int[] list: store.Save(key, list); break;
-            case Quaternion q: store.Save(key, q); break;
-        }
     }
 
     sealed class Attempt

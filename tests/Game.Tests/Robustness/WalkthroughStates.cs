@@ -1,4 +1,3 @@
-using System.Numerics;
 using Portcullis.Platform;
 
 namespace Portcullis.Game.Tests.Robustness;
@@ -48,17 +47,7 @@ public static class WalkthroughStates
     public static MemoryProgressStore StoreWith(IReadOnlyDictionary<string, object> values)
     {
         var store = new MemoryProgressStore();
-        foreach (var (key, value) in values)
-        {
-            switch (value)
-            {
-                case bool b: store.Save(key, b); break;
-                case float f: store.Save(key, f); break;
-                case string s: store.Save(key, s); break;
-                case int[] list: store.Save(key, list); break;
-                case Quaternion q: store.Save(key, q); break;
-            }
-        }
+        foreach (var (key, value) in values) store.SaveValue(key, value);
         return store;
     }
 
