@@ -55,6 +55,7 @@ public static class GameSetup
         // kept on the game for a title screen that shows it itself
         game.StoreNotice = notice;
         game.StoreProblem = problem;
+        game.StoreProgressRead = problem is StoreOpenOutcome.Locked or StoreOpenOutcome.Unavailable && store.Snapshot().Count > 0;
         if (notice is not null) game.Write(notice);
         var watch = new StoreWatch(store, game.Write);
         return new Setup(game, scenes, notice, handle, watch);

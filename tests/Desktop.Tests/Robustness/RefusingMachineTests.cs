@@ -87,6 +87,8 @@ public sealed class RefusingMachineTests : IDisposable
         var game = StartGame(placeDb, "ES");
         Assert.Equal(StoreOpenOutcome.Unavailable, game.Setup.Game.StoreProblem);
         Assert.True(game.Setup.Game.StoreProblemTold); // the title said it, in the player's language
+        var told = game.Setup.Game.Objects.All.First(o => o.transform.Path == "CanvasTitulo/AvisoProgreso/Texto").GetComponent<Text>()!;
+        Assert.Equal("Your saved game can be read but not written. You go on where you left off, but nothing will be saved in this session.", told.text);
         Assert.Contains("can be read but not written", game.Setup.StoreNotice);
         var store = game.Setup.Game.Store;
         Assert.IsType<MemoryProgressStore>(store);
