@@ -222,6 +222,26 @@ static class Machine
 
     public static bool CanMount => canMount.Value;
 
+    static readonly Lazy<bool> canFreeze = new(() =>
+    {
+        if (!Root) return false;
+        var probe = Path.Combine(Path.GetTempPath(), "portcullis-chattr-probe-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(probe, "");
+        try
+        {
+            if (!TryRun("chattr", "+i", probe)) return false;
+            TryRun("chattr", "-i", probe);
+            return true;
+        }
+        finally
+        {
+            File.Delete(probe);
+        }
+    });
+
+    /// <summary>Can files be made immutable here (root, chattr, a file system that has the flag)?</summary>
+    public static bool CanFreeze => canFreeze.Value;
+
     /// <summary>Makes a file or folder immutable: even root cannot write it.</summary>
     public static string MakeReadOnly(string path, List<Action> undo)
     {
@@ -317,5 +337,6 @@ public sealed class RefusingMachineTheoryAttribute : TheoryAttribute
     public RefusingMachineTheoryAttribute()
     {
         if (Machine.SkipReason(needsMount: true) is { } why) Skip = why + " (read-only bind mounts, immutable files)";
+        else if (!Machine.CanFreeze) Skip = "needs root and chattr on a file system with the immutable flag, to make a file read-only even for root";
     }
 }
