@@ -67,6 +67,7 @@ public static class Program
             }
             game.Log += Log;
             using var host = new DesktopHost(game, null, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { MouseDrivesPointer = false };
+            new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
                 return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));
@@ -117,6 +118,9 @@ public static class Program
             using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
+            // saves the disk refuses during play are told over whatever room is shown: not every screen
+            // has a message panel, and the panel's own messages belong to the game's progress
+            setup.Watch.Tell += text => host.Overlays.Notice(text);
             if (RoomStart.UnknownItems(setup.Game.Catalog, options.Items) is { Count: > 0 } unknown)
             {
                 foreach (var u in unknown) Log(u);

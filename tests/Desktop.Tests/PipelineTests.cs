@@ -187,6 +187,31 @@ public sealed class ContentFolderTests
         foreach (var bad in new[] { "../secret.txt", "art/../../secret.txt", "/etc/passwd", "C:/x", "", "art/none.svg" })
             Assert.Null(folders.Resolve(bad));
     }
+
+    [Fact]
+    public void A_link_that_leads_outside_the_folder_resolves_to_nothing_and_one_inside_is_followed()
+    {
+        var a = Fixtures.TempDir();
+        var outside = Fixtures.TempDir();
+        File.WriteAllText(Path.Combine(outside, "secret.svg"), "no");
+        File.WriteAllText(Path.Combine(outside, "ajena.ttf"), "no");
+        Directory.CreateDirectory(Path.Combine(a, "art"));
+        Directory.CreateDirectory(Path.Combine(a, "fonts"));
+        File.WriteAllText(Path.Combine(a, "art", "real.svg"), "yes");
+        File.CreateSymbolicLink(Path.Combine(a, "art", "out.svg"), Path.Combine(outside, "secret.svg"));
+        File.CreateSymbolicLink(Path.Combine(a, "art", "in.svg"), Path.Combine(a, "art", "real.svg"));
+        Directory.CreateSymbolicLink(Path.Combine(a, "fuera"), outside);
+        File.CreateSymbolicLink(Path.Combine(a, "fonts", "ajena.ttf"), Path.Combine(outside, "ajena.ttf"));
+        File.CreateSymbolicLink(Path.Combine(a, "art", "loop.svg"), Path.Combine(a, "art", "loop.svg"));
+        var folders = new ContentFolders([a]);
+
+        Assert.Equal(Path.Combine(a, "art", "in.svg"), folders.Resolve("art/in.svg"));
+        foreach (var bad in new[] { "art/out.svg", "fuera/secret.svg", "art/loop.svg" })
+            Assert.Null(folders.Resolve(bad));
+        Assert.Null(folders.ResolveAny(["art/out.svg", "fuera/secret.svg"]));
+        Assert.Empty(folders.Fonts());
+        Assert.Null(folders.FirstFont());
+    }
 }
 
 public sealed class TextLayoutTests
