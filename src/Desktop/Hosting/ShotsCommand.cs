@@ -81,6 +81,7 @@ public static class ShotsCommand
         host.Game = setup.Game;
         host.Scenes = setup.Scenes;
         host.Start(scene);
+        ShowBarInRooms(setup.Game);
         float now = 0;
         var shots = new List<string>();
         foreach (var at in times.Order())
@@ -98,6 +99,18 @@ public static class ShotsCommand
             if (host.LastScreenshot == file) shots.Add(file);
         }
         return shots;
+    }
+
+    /// <summary>
+    /// A room opened directly has its bar hidden, as a new game's first frame does; a player always walks
+    /// in with it shown (the navigation shows it), so the shot shows it too, to judge what it covers.
+    /// Screens the game does not continue in (menus, the travel, the ending) and the map keep it hidden.
+    /// </summary>
+    static void ShowBarInRooms(Game game)
+    {
+        var configurador = game.Objects.FindObjectsOfType<Portcullis.Game.configuradorEscena>().FirstOrDefault();
+        if (configurador is not { pantallaGuardable: true } || game.Objects.FindObjectsOfType<Portcullis.Game.controlMapa>().Count > 0) return;
+        game.Objects.Find("Inventario")?.GetComponent<Portcullis.Game.inventario>()?.mostrarInmediato();
     }
 
     static (List<string> shots, string summary) ShootScript(DesktopHost host, LaunchOptions options, ContentFolders folders, string language, string scriptPath, string dir)
