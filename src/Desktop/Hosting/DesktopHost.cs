@@ -69,6 +69,12 @@ public sealed class DesktopHost : IDisposable
     public DesktopInput Input { get; }
     public AudioBackend Audio { get; }
 
+    /// <summary>Draw a script's taps and fingers (false for review shots, which show only the game).</summary>
+    public bool ShowScriptTouches { get; set; } = true;
+
+    /// <summary>Draw the scene fade (false for a review shot of the room a fade is just leaving).</summary>
+    public bool ShowFade { get; set; } = true;
+
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
     public bool MouseDrivesPointer { get; set; } = true;
 
@@ -209,10 +215,10 @@ public sealed class DesktopHost : IDisposable
         World.DrawFrost(game, FrostImage);
         Ui.Draw(game);
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
-        World.DrawFade(game);
+        if (ShowFade) World.DrawFade(game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
         // a script's taps and fingers are shown, so someone watching sees what it does
-        if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
+        if (!MouseDrivesPointer && ShowScriptTouches) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
         if (Overlays.DevOverlay) Overlays.DrawDev(game, Raylib.GetFrameTime(), LastWorkSeconds, DesktopInput.Mouse);
         Painter.EndFrame();

@@ -13,7 +13,7 @@ using Game = Portcullis.Platform.Game;
 /// </summary>
 public static class ShotsCommand
 {
-    /// <summary>Scene shots wait this long: the bar shows itself after half a second, fades end by then.</summary>
+    /// <summary>Scene shots wait this long: a room's first tweens and fades have settled by then.</summary>
     public const float DefaultSettle = 1.5f;
 
     public static int Run(LaunchOptions options, TextWriter output, Action<string> log)
@@ -21,7 +21,6 @@ public static class ShotsCommand
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1920, 1080);
         var language = options.Language ?? "EN";
-        var dir = options.ShotsDir!;
         try
         {
             Window.Open(w, h, folders: folders);
@@ -35,27 +34,43 @@ public static class ShotsCommand
         {
             using var host = new DesktopHost(NewGame(options, folders, language).Game, null, folders,
                 new RasterCache(RasterCache.DefaultDirectory()), log, dev: false, audio: false) { MouseDrivesPointer = false };
-            var scenes = options.Scene is { } one ? [one] : SceneNames(folders);
-            var sceneShots = new List<string>();
-            foreach (var scene in scenes)
-                sceneShots.AddRange(ShootScene(host, options, folders, language, scene, Path.Combine(dir, "scenes"), options.ShotTimes));
-            output.WriteLine($"scenes: {sceneShots.Count} shots");
-            ContactSheet.WritePages(sceneShots, Path.Combine(dir, "sheets"), "scenes", folders.FirstFont());
-
-            if (options.Scene is null && options.Script is not "none")
-            {
-                var script = options.Script ?? Path.Combine(ContentFolders.FindCheckoutContent() ?? "content", "walkthrough.play");
-                var (walk, summary) = ShootScript(host, options, folders, language, script, Path.Combine(dir, "walkthrough"));
-                output.WriteLine($"{Path.GetFileName(script)}: {walk.Count} shots ({summary})");
-                ContactSheet.WritePages(walk, Path.Combine(dir, "sheets"), "walkthrough", folders.FirstFont());
-            }
-            output.WriteLine($"shots in {Path.GetFullPath(dir)}");
+            Shoot(host, options, folders, output);
             return 0;
         }
         finally
         {
             Window.Close();
         }
+    }
+
+    /// <summary>
+    /// The shots, in the open window: each scene (or the one asked for), then the script's rooms (the
+    /// walkthrough unless told otherwise; with a single scene, only a script asked for by name), then
+    /// the contact sheets. Returns every page of the sheets.
+    /// </summary>
+    public static List<string> Shoot(DesktopHost host, LaunchOptions options, ContentFolders folders, TextWriter output)
+    {
+        host.ShowScriptTouches = false;
+        var language = options.Language ?? "EN";
+        var dir = options.ShotsDir!;
+        var sheets = Path.Combine(dir, "sheets");
+        var scenes = options.Scene is { } one ? [one] : SceneNames(folders);
+        var sceneShots = new List<string>();
+        foreach (var scene in scenes)
+            sceneShots.AddRange(ShootScene(host, options, folders, language, scene, Path.Combine(dir, "scenes"), options.ShotTimes));
+        output.WriteLine($"scenes: {sceneShots.Count} shots");
+        var pages = ContactSheet.WritePages(sceneShots, sheets, "scenes", folders.FirstFont());
+
+        bool walk = options.Script is not "none" && (options.Scene is null || options.Script is not null);
+        if (walk)
+        {
+            var script = options.Script ?? Path.Combine(ContentFolders.FindCheckoutContent() ?? "content", "walkthrough.play");
+            var (shots, summary) = ShootScript(host, options, folders, language, script, Path.Combine(dir, "walkthrough"));
+            output.WriteLine($"{Path.GetFileName(script)}: {shots.Count} shots ({summary})");
+            pages.AddRange(ContactSheet.WritePages(shots, sheets, "walkthrough", folders.FirstFont()));
+        }
+        output.WriteLine($"shots in {Path.GetFullPath(dir)}");
+        return pages;
     }
 
     /// <summary>Every scene of the content folders, once, by name.</summary>
@@ -195,7 +210,10 @@ public sealed class ShotsFrameDriver(DesktopHost host, string dir) : IFrameDrive
     {
         var file = Path.Combine(dir, $"{Shots.Count + 1:000}-{scene}-{what}.png");
         host.ScreenshotNextFrame(file);
+        // the room as the player leaves it, without the first step of the fade already over it
+        host.ShowFade = false;
         host.Frame(0, step: false);
+        host.ShowFade = true;
         if (host.LastScreenshot == file) Shots.Add(file);
     }
 
