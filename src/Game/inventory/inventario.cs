@@ -146,13 +146,6 @@ public sealed class inventario : Component, IInventoryView
         }
     }
 
-    // the bar lives on across scene loads: a selection's name follows a language chosen meanwhile
-    protected override void OnSceneLoaded()
-    {
-        if (itemSeleccionado is { } item && nombre is not null)
-            nombre.text = Idiomas.Variante(item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR);
-    }
-
     public void SeleccionarItem(Item? item)
     {
         itemSeleccionado = item;
