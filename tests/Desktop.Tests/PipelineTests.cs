@@ -124,6 +124,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot out.png --frames 30", "Window", null, null)]
     [InlineData("play content/walkthrough.play --headless --store :memory: --seed 7 --lang es", "Play", null, "content/walkthrough.play")]
     [InlineData("check --content a --content b", "Check", null, null)]
+    [InlineData("shots /tmp/s --lang it --scene E410CISTERNA --script none", "Shots", "E410CISTERNA", "none")]
     public void Accepted_command_lines(string line, string command, string? scene, string? script)
     {
         var o = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -143,6 +144,10 @@ public sealed class CommandLineTests
         Assert.Equal(["x", "y"], o.Content);
         var shot = LaunchOptions.Parse("--screenshot a.png --frames 12 --size 800x600".Split(' '));
         Assert.Equal(("a.png", 12, (800, 600)), (shot.Screenshot, shot.Frames, shot.Size!.Value));
+        var shots = LaunchOptions.Parse("shots out --at 0.5,3 --size 1440x1080".Split(' '));
+        Assert.Equal(("out", (1440, 1080)), (shots.ShotsDir, shots.Size!.Value));
+        Assert.Equal([0.5f, 3f], shots.ShotTimes);
+        Assert.Equal([1.5f], LaunchOptions.Parse(["shots", "out"]).ShotTimes);
     }
 
     [Theory]
@@ -155,6 +160,10 @@ public sealed class CommandLineTests
     [InlineData("--headless", "unknown option")]
     [InlineData("--size 10x10", "WIDTHxHEIGHT")]
     [InlineData("stray", "unexpected argument")]
+    [InlineData("shots", "needs a folder")]
+    [InlineData("shots out --at 1,x", "--at wants seconds")]
+    [InlineData("shots out --at -1", "--at wants seconds")]
+    [InlineData("--script a.play", "unknown option --script")]
     public void Rejected_command_lines_say_why(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));
