@@ -30,6 +30,13 @@ public static class Program
                 return ContentChecker.RunCheck(options.Folders().Roots, Console.Out, GameSetup.ComponentAssemblies);
             case LaunchCommand.Play:
                 return options.Headless ? PlayHeadless(options) : PlayInWindow(options);
+            case LaunchCommand.Shots:
+                if (!Window.DisplayAvailable)
+                {
+                    Log("no display to open a window on (set DISPLAY, or run under xvfb-run)");
+                    return 1;
+                }
+                return ShotsCommand.Run(options, Console.Out, Log);
             default:
                 return RunWindow(options);
         }

@@ -124,6 +124,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot out.png --frames 30", "Window", null, null)]
     [InlineData("play content/walkthrough.play --headless --store :memory: --seed 7 --lang es", "Play", null, "content/walkthrough.play")]
     [InlineData("check --content a --content b", "Check", null, null)]
+    [InlineData("shots /tmp/s --lang it --scene E410CISTERNA --script none", "Shots", "E410CISTERNA", "none")]
     public void Accepted_command_lines(string line, string command, string? scene, string? script)
     {
         var o = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -146,6 +147,10 @@ public sealed class CommandLineTests
         var items = LaunchOptions.Parse("--scene E01HABITACION --dev --items llave,gema,,llave --lang fr".Split(' '));
         Assert.Equal(["llave", "gema"], items.Items);
         Assert.Equal("FR", items.Language);
+        var shots = LaunchOptions.Parse("shots out --at 0.5,3 --size 1440x1080".Split(' '));
+        Assert.Equal(("out", (1440, 1080)), (shots.ShotsDir, shots.Size!.Value));
+        Assert.Equal([0.5f, 3f], shots.ShotTimes);
+        Assert.Equal([1.5f], LaunchOptions.Parse(["shots", "out"]).ShotTimes);
     }
 
     [Theory]
@@ -160,6 +165,10 @@ public sealed class CommandLineTests
     [InlineData("stray", "unexpected argument")]
     [InlineData("--scene E01HABITACION --items llave", "add --dev")]
     [InlineData("play s.play --dev --items llave", "unknown option --items")]
+    [InlineData("shots", "needs a folder")]
+    [InlineData("shots out --at 1,x", "--at wants seconds")]
+    [InlineData("shots out --at -1", "--at wants seconds")]
+    [InlineData("--script a.play", "unknown option --script")]
     public void Rejected_command_lines_say_why(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));

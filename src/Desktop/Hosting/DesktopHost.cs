@@ -72,6 +72,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>With --dev: rebuilds the room when its files change (set by the program).</summary>
     public HotReload? Reload { get; set; }
 
+    /// <summary>Draw a script's taps and fingers (false for review shots, which show only the game).</summary>
+    public bool ShowScriptTouches { get; set; } = true;
+
+    /// <summary>Draw the scene fade (false for a review shot of the room a fade is just leaving).</summary>
+    public bool ShowFade { get; set; } = true;
+
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
     public bool MouseDrivesPointer { get; set; } = true;
 
@@ -225,10 +231,10 @@ public sealed class DesktopHost : IDisposable
         World.DrawFrost(game, FrostImage);
         Ui.Draw(game);
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
-        World.DrawFade(game);
+        if (ShowFade) World.DrawFade(game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
         // a script's taps and fingers are shown, so someone watching sees what it does
-        if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
+        if (!MouseDrivesPointer && ShowScriptTouches) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
         Reload?.Draw(Painter, game.ScreenSize);
         if (Overlays.DevOverlay) Overlays.DrawDev(game, Raylib.GetFrameTime(), LastWorkSeconds, DesktopInput.Mouse);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Portcullis.Desktop.Hosting;
 
-public enum LaunchCommand { Window, Play, Check, Help }
+public enum LaunchCommand { Window, Play, Check, Help, Shots }
 
 /// <summary>
 /// The command line:
@@ -10,6 +10,7 @@ public enum LaunchCommand { Window, Play, Check, Help }
 /// portcullis                          the game in a window, from the title screen
 /// portcullis play SCRIPT [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
 /// portcullis check [--content DIR]
+/// portcullis shots DIR [--lang CODE] [--size WxH] [--scene NAME] [--at S,S...] [--script FILE|none]
 /// portcullis --scene NAME             open the window at one scene
 /// portcullis --screenshot FILE --frames N
 /// </code>
@@ -31,6 +32,10 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public (int w, int h)? Size { get; private set; }
     public List<string> Items { get; } = new();
+    public string? ShotsDir { get; private set; }
+
+    /// <summary>`shots --at`: the moments after a scene's start at which it is shot.</summary>
+    public IReadOnlyList<float> ShotTimes { get; private set; } = [ShotsCommand.DefaultSettle];
 
     public const string Usage = """
         usage:
@@ -39,6 +44,9 @@ public sealed class LaunchOptions
           portcullis check [--content DIR]    validate every scene, item and asset
           portcullis --scene NAME             open the window at one scene (in --lang CODE, else the saved language)
           portcullis --screenshot FILE --frames N   draw N frames, save a PNG, exit
+          portcullis shots DIR [--lang CODE] [--size WxH] [--scene NAME] [--at S,S...] [--script FILE|none]
+                                              a screenshot of every scene and of the rooms a script walks
+                                              through (default: the walkthrough), with contact sheets
         options: --content DIR (repeatable, searched before the checkout's content/), --store PATH|:memory:,
                  --lang CODE, --seed N, --size WxH,
                  --dev (development keys, F3 overlay, content reloaded as it changes; a room opened with
@@ -64,6 +72,12 @@ public sealed class LaunchOptions
                 case "check":
                     o.Command = LaunchCommand.Check;
                     i = 1;
+                    break;
+                case "shots":
+                    o.Command = LaunchCommand.Shots;
+                    if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("shots needs a folder: portcullis shots DIR");
+                    o.ShotsDir = args[1];
+                    i = 2;
                     break;
                 case "help" or "--help" or "-h":
                     o.Command = LaunchCommand.Help;
@@ -97,7 +111,19 @@ public sealed class LaunchOptions
                         if (!o.Items.Contains(key)) o.Items.Add(key);
                     break;
                 case "--headless" when o.Command == LaunchCommand.Play: o.Headless = true; break;
-                case "--scene" when o.Command == LaunchCommand.Window: o.Scene = Value(); break;
+                case "--scene" when o.Command is LaunchCommand.Window or LaunchCommand.Shots: o.Scene = Value(); break;
+                case "--script" when o.Command == LaunchCommand.Shots: o.Script = Value(); break;
+                case "--at" when o.Command == LaunchCommand.Shots:
+                    var at = Value();
+                    var times = new List<float>();
+                    foreach (var t in at.Split(','))
+                    {
+                        if (!float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || s > 600)
+                            throw new ArgumentException($"--at wants seconds from 0 to 600, comma separated, not '{at}'");
+                        times.Add(s);
+                    }
+                    o.ShotTimes = times;
+                    break;
                 case "--screenshot" when o.Command == LaunchCommand.Window: o.Screenshot = Value(); break;
                 case "--frames":
                     o.Frames = Int();
@@ -118,6 +144,14 @@ public sealed class LaunchOptions
         if (o.Command == LaunchCommand.Check && (o.Store is not null || o.Seed is not null || o.Language is not null || o.Dev))
             throw new ArgumentException("check takes only --content");
         return o;
+    }
+
+    /// <summary>The same options playing on another progress store (the shots play on a fresh one each time).</summary>
+    public LaunchOptions WithStore(string store)
+    {
+        var copy = (LaunchOptions)MemberwiseClone();
+        copy.Store = store;
+        return copy;
     }
 
     /// <summary>The content folders in search order: every --content, then the checkout's content/.</summary>

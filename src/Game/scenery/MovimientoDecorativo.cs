@@ -150,7 +150,8 @@ public sealed class animarCandadoReina : Component
 
 /// <summary>
 /// The travel scene: five layers rise at their own speeds, so the view pans up with depth, and the
-/// fade to the great hall starts before the slowest layers arrive.
+/// fade to the great hall starts before the slowest layers arrive. The bar hides for it and shows again
+/// in the hall.
 /// </summary>
 public sealed class manejarAnimacion : Component
 {
@@ -162,10 +163,15 @@ public sealed class manejarAnimacion : Component
     public GameObject? arbolesMedios;
     public GameObject? distribuidor;
     public AudioSource? sonido;
+    inventario? inv;
 
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
+        // a cut-scene: the bar and its buttons stay out of the picture until the hall
+        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv?.CancelInvoke(nameof(inventario.mostrarInmediato));
+        inv?.ocultarInventario();
         Subir(fondo, 30f, 15f, Ease.EaseOutQuart);
         Subir(torre, 24f, 16f, Ease.EaseOutQuart);
         Subir(arbolesAltos, 30f, 13f, Ease.EaseOutQuart);
@@ -181,7 +187,11 @@ public sealed class manejarAnimacion : Component
         if (capa is not null) Tween.MoveTo(capa, y: y, time: tiempo, delay: 0.5f, easing: curva);
     }
 
-    public void Ir() => Fade.To(Destino, Color.Black, 5f);
+    public void Ir()
+    {
+        Fade.To(Destino, Color.Black, 5f);
+        inv?.mostrarInventario();
+    }
 
     public void rSonido() => sonido?.Play();
 }
