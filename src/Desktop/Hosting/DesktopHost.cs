@@ -132,8 +132,8 @@ public sealed class DesktopHost : IDisposable
         // a minimised window has no size: the game keeps the last one rather than divide by zero
         var size = Window.Size;
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
-        HandleWindowKeys();
         Input.Poll(game.Input, MouseDrivesPointer);
+        HandleWindowKeys();
         if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
@@ -196,8 +196,8 @@ public sealed class DesktopHost : IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Window.ToggleFullscreen();
-        if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
+        if (Input.WentDown(KeyboardKey.F11) || (alt && Input.WentDown(KeyboardKey.Enter))) Window.ToggleFullscreen();
+        if (Dev && Input.WentDown(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
         hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab);
     }
 
