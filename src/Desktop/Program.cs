@@ -114,7 +114,7 @@ public static class Program
         {
             var setup = GameSetup.Create(options, folders, Window.Size, Log);
             using var storeHandle = setup.StoreHandle;
-            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { QuitPrompt = new QuitPrompt() };
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
             host.Start(options.Scene ?? GameSetup.TitleScene);

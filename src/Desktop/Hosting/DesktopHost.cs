@@ -75,7 +75,24 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The last frame's own work (input, step, sound, drawing), without the wait for the screen.</summary>
     public float LastWorkSeconds { get; private set; }
 
-    void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
+    /// <summary>Set for the player's window: Esc must be pressed twice to quit.</summary>
+    public QuitPrompt? QuitPrompt
+    {
+        get => quitPrompt;
+        set
+        {
+            quitPrompt = value;
+            game.Device.ConfirmQuit = value is null ? null : value.Confirm;
+        }
+    }
+
+    QuitPrompt? quitPrompt;
+
+    void Attach(Game g)
+    {
+        g.Scenes.Loaded += OnSceneLoaded;
+        if (quitPrompt is not null) g.Device.ConfirmQuit = quitPrompt.Confirm;
+    }
 
     void OnSceneLoaded(string _)
     {
@@ -138,6 +155,7 @@ public sealed class DesktopHost : IDisposable
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
         Audio.Update(game);
+        quitPrompt?.Advance(dt);
         if (MouseDrivesPointer) Overlays.UpdateCursor(game, DesktopInput.Mouse, Raylib.IsWindowFocused());
         Draw();
     }
@@ -210,6 +228,7 @@ public sealed class DesktopHost : IDisposable
         Ui.Draw(game);
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
         World.DrawFade(game);
+        quitPrompt?.Draw(Painter, Textures, game.ScreenSize);
         Overlays.DrawFingers(Input.Fingers.Pinned);
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
