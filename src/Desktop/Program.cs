@@ -112,9 +112,16 @@ public static class Program
         if (options.Size is null && options.Screenshot is null && options.Frames is null) Window.FitToMonitor();
         try
         {
-            var setup = GameSetup.Create(options, folders, Window.Size, Log);
+            // the terminal shows the player only what they must act on; development lines go to a log file
+            using var logs = new LogLines(options.Dev, options.Store);
+            var setup = GameSetup.Create(options, folders, Window.Size, logs.Dev);
+            if (setup.StoreNotice is not null) logs.Player(setup.StoreNotice);
             using var storeHandle = setup.StoreHandle;
-            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { QuitPrompt = new QuitPrompt() };
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), logs.Dev, options.Dev)
+            {
+                QuitPrompt = new QuitPrompt(),
+                Tell = logs.Player,
+            };
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
             host.Start(options.Scene ?? GameSetup.TitleScene);

@@ -130,9 +130,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Where what the player must act on is said (the terminal); null: the log takes it.</summary>
+    public Action<string>? Tell { get; set; }
+
     public void ShowMessage(string title, string detail)
     {
-        Log(title + (detail.Length > 0 ? ": " + detail : ""));
+        var line = title + (detail.Length > 0 ? ": " + detail : "");
+        if (Tell is null) Log(line);
+        else
+        {
+            Tell(line);
+            Overlays.Note(line);
+        }
         if (Scenes is null) return;
         Scenes.MessageTitle = title;
         Scenes.MessageDetail = detail;
