@@ -237,7 +237,7 @@ public sealed class DesktopHost : IDisposable
         Ui.Draw(game);
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
         World.DrawFade(game);
-        quitPrompt?.Draw(Painter, Textures, game.ScreenSize);
+        quitPrompt?.Draw(Painter, Textures, game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);

@@ -6,6 +6,9 @@ using PColor = Portcullis.Platform.Color;
 
 namespace Portcullis.Desktop.Hosting;
 
+using Game = Portcullis.Platform.Game;
+using Image = Portcullis.Platform.Image;
+
 /// <summary>
 /// The back key quits only when pressed twice: the first press shows "Press Esc again to quit" for two
 /// seconds, in the player's language and in the look of the room's message panel; a second press within
@@ -24,10 +27,12 @@ public sealed class QuitPrompt
         ["FR"] = "Appuie de nouveau sur Échap pour quitter",
     };
 
-    // the message panel's own look: its strip tinted dark and half transparent, white text of size 40
+    // the message panel's own look and place: its strip tinted dark and half transparent, white text of
+    // size 40, centred 330 canvas units above the bottom; above the panel while the room shows a message
     static readonly PColor PanelTint = new(0, 0, 0, 0.5f);
     static readonly Vector2 PanelSize = new(1100, 110);
-    const float TextSize = 40, TopGap = 150;
+    const float TextSize = 40, PanelHeight = 330, Gap = 20;
+    const string RoomPanel = "Canvas/Notificacion";
 
     float left;
 
@@ -47,15 +52,28 @@ public sealed class QuitPrompt
 
     public void Advance(float dt) => left = Math.Max(0, left - dt);
 
-    public void Draw(Painter painter, TextureStore textures, Vector2 screen)
+    public void Draw(Painter painter, TextureStore textures, Game game)
     {
         if (!Showing) return;
+        var screen = game.ScreenSize;
         // fades out over its last quarter second, as the panel does
         float alpha = Math.Clamp(left / 0.25f, 0, 1);
         float f = MathF.Min(screen.X / Canvas.Reference.X, screen.Y / Canvas.Reference.Y);
         var size = PanelSize * f;
-        var box = new Rectangle((screen.X - size.X) / 2, TopGap * f - size.Y / 2, size.X, size.Y);
+        // the centre's height above the bottom, in canvas units: over the room's message while one shows
+        float above = MessageTop(game) is { } top ? top + Gap + PanelSize.Y / 2 : PanelHeight;
+        var box = new Rectangle((screen.X - size.X) / 2, screen.Y - above * f - size.Y / 2, size.X, size.Y);
         painter.Texture(textures.Get(PanelImage, box.Width, box.Height), box, Vector2.Zero, 0, PanelTint.WithAlpha(PanelTint.A * alpha));
         painter.Text(Text(ProcessState.GetLanguage?.Invoke()), TextSize * f, box, TextAlign.Center, false, PColor.White, alpha);
+    }
+
+    /// <summary>The top of the room's message panel (canvas units above the bottom) while it shows a message.</summary>
+    static float? MessageTop(Game game)
+    {
+        if (game.Objects.Find(RoomPanel) is not { activeInHierarchy: true } panel) return null;
+        if (panel.GetComponent<Image>() is not { enabled: true } image || image.color.A <= 0.01f) return null;
+        if (panel.GetComponent<RectTransform>() is not { } rt) return null;
+        var (min, size) = rt.CanvasRect;
+        return min.Y + size.Y;
     }
 }
