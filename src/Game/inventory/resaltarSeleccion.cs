@@ -13,6 +13,8 @@ public sealed class resaltarSeleccion : Component
     public inventario? inv;
     public Sprite? marcoSeleccionado;
     public string marco = "Marco";
+    /// <summary>The slot the player last tapped: of two slots holding the same item, that one is marked.</summary>
+    public imagenItem? casillaElegida;
 
     readonly Dictionary<Image, Sprite?> propios = new();
     Image? marcado;
@@ -33,9 +35,12 @@ public sealed class resaltarSeleccion : Component
     Image? MarcoDe(Item? item)
     {
         if (item is null || inv is null) return null;
-        foreach (var casilla in inv.imagenesItems)
-            if (casilla.GetComponent<imagenItem>()?.item == item)
-                return casilla.transform.Find(marco)?.gameObject.GetComponent<Image>();
+        if (casillaElegida is { } elegida && elegida.item == item) return MarcoDe(elegida);
+        // else the last slot holding it: an item just taken is selected at the end of the bar
+        for (int i = inv.imagenesItems.Length - 1; i >= 0; i--)
+            if (inv.imagenesItems[i].GetComponent<imagenItem>() is { } casilla && casilla.item == item) return MarcoDe(casilla);
         return null;
     }
+
+    Image? MarcoDe(imagenItem casilla) => casilla.transform.Find(marco)?.gameObject.GetComponent<Image>();
 }
