@@ -43,6 +43,22 @@ public sealed class RealWindowTests
     }
 
     [RealWindowFact]
+    public void Two_quick_clicks_on_a_map_tile_are_a_double_tap_and_travel()
+    {
+        var dir = Fixtures.TempDir();
+        var opening = SqliteProgressStore.Open(Path.Combine(dir, "progress.db"));
+        opening.Store.Save("E01HABITACION", true);
+        ((IDisposable)opening.Store).Dispose();
+        using var player = PlayerWindow.Start(dir, "--size", "960x540", "--scene", "MAPA");
+        player.WaitForStore(s => s.GetValueOrDefault("escenaActual") == "MAPA", "the map started");
+        player.Settle();
+        // the bedroom's tile (-12.2, -1.9), double-clicked with a millisecond between the clicks
+        var tile = PlayerWindow.ToScreen(-12.2, -1.9, 960, 540, 8.53);
+        player.Xdo("mousemove", "--window", player.Id, S(tile.x), S(tile.y), "click", "--repeat", "2", "--delay", "1", "1");
+        player.WaitForStore(s => s.GetValueOrDefault("escenaActual") == "E01HABITACION", "the double tap travelled to the bedroom");
+    }
+
+    [RealWindowFact]
     public void A_drag_in_a_room_moves_its_piece()
     {
         var dir = Fixtures.TempDir();
