@@ -237,6 +237,14 @@ public sealed class WindowTests(SharedWindow window)
     }
 
     [DisplayFact]
+    public void The_window_hears_each_press_and_release_through_glfw_on_linux()
+    {
+        window.Ensure();
+        // raylib keeps only the state at the end of a frame; without the callbacks quick clicks are lost
+        Assert.Equal(OperatingSystem.IsLinux(), Input.WindowEvents.Available);
+    }
+
+    [DisplayFact]
     public void A_missing_first_scene_shows_a_message_screen_instead_of_crashing()
     {
         window.Ensure();

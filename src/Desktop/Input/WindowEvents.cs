@@ -19,6 +19,8 @@ public static unsafe class WindowEvents
 {
     const string SetMouseButton = "glfwSetMouseButtonCallback", SetCursorPos = "glfwSetCursorPosCallback", SetKey = "glfwSetKeyCallback";
 
+    // a window nobody reads (a tool that only draws) must not keep every event forever
+    const int MaxPending = 4096;
     static readonly List<WindowEvent> pending = new();
     static IntPtr window;
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> prevMouse;
@@ -70,7 +72,7 @@ public static unsafe class WindowEvents
     static void OnMouse(IntPtr w, int button, int action, int mods)
     {
         if (prevMouse != null) prevMouse(w, button, action, mods);
-        if (action is 0 or 1) pending.Add(new WindowEvent(true, button, action == 1, cursor));
+        if (action is 0 or 1) Add(new WindowEvent(true, button, action == 1, cursor));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -84,6 +86,12 @@ public static unsafe class WindowEvents
     static void OnKey(IntPtr w, int key, int scancode, int action, int mods)
     {
         if (prevKey != null) prevKey(w, key, scancode, action, mods);
-        if (action is 0 or 1) pending.Add(new WindowEvent(false, key, action == 1, cursor));
+        if (action is 0 or 1) Add(new WindowEvent(false, key, action == 1, cursor));
+    }
+
+    static void Add(WindowEvent e)
+    {
+        if (pending.Count >= MaxPending) pending.RemoveRange(0, MaxPending / 2);
+        pending.Add(e);
     }
 }
