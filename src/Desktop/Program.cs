@@ -67,6 +67,7 @@ public static class Program
             }
             game.Log += Log;
             using var host = new DesktopHost(game, null, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { MouseDrivesPointer = false };
+            new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
                 return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));
@@ -124,7 +125,17 @@ public static class Program
             };
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
-            host.Start(options.Scene ?? GameSetup.TitleScene);
+            // saves the disk refuses during play are told over whatever room is shown: not every screen
+            // has a message panel, and the panel's own messages belong to the game's progress
+            setup.Watch.Tell += text => host.Overlays.Notice(text);
+            setup.Watch.Tell += logs.Player;
+            if (RoomStart.UnknownItems(setup.Game.Catalog, options.Items) is { Count: > 0 } unknown)
+            {
+                foreach (var u in unknown) Log(u);
+                return 2;
+            }
+            if (options.Dev && setup.Scenes.Content is SceneLoader loader) host.Reload = new HotReload(host, loader, folders.Roots);
+            RoomStart.Open(host, options);
 
             if (options.Screenshot is not null || options.Frames is not null)
             {

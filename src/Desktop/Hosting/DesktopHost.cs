@@ -69,6 +69,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopInput Input { get; }
     public AudioBackend Audio { get; }
 
+    /// <summary>With --dev: rebuilds the room when its files change (set by the program).</summary>
+    public HotReload? Reload { get; set; }
+
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
     public bool MouseDrivesPointer { get; set; } = true;
 
@@ -92,6 +95,15 @@ public sealed class DesktopHost : IDisposable
     {
         g.Scenes.Loaded += OnSceneLoaded;
         if (quitPrompt is not null) g.Device.ConfirmQuit = quitPrompt.Confirm;
+        // boxes that fit their text measure with the fonts that draw it, at the pixel size they are drawn at,
+        // so the lines counted are the lines shown
+        g.Ui.MeasureText = (text, size, font) =>
+        {
+            var screen = g.ScreenSize;
+            float scale = MathF.Min(screen.X / Canvas.Reference.X, screen.Y / Canvas.Reference.Y);
+            if (scale <= 0) scale = 1;
+            return Painter.Measure(text, size * scale, font).X / scale;
+        };
     }
 
     void OnSceneLoaded(string _)
@@ -158,6 +170,7 @@ public sealed class DesktopHost : IDisposable
         // a minimised window has no size: the game keeps the last one rather than divide by zero
         var size = Window.Size;
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
+        Reload?.Update();
         Input.Poll(game.Input, MouseDrivesPointer);
         HandleWindowKeys();
         if (MouseDrivesPointer) WheelScroll();
@@ -242,6 +255,7 @@ public sealed class DesktopHost : IDisposable
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
+        Reload?.Draw(Painter, game.ScreenSize);
         if (Overlays.DevOverlay) Overlays.DrawDev(game, Raylib.GetFrameTime(), LastWorkSeconds, DesktopInput.Mouse);
         Painter.EndFrame();
         if (captureWanted || captureFile is not null)

@@ -13,7 +13,8 @@ public enum LaunchCommand { Window, Play, Check, Help }
 /// portcullis --scene NAME             open the window at one scene
 /// portcullis --screenshot FILE --frames N
 /// </code>
-/// plus --dev (development keys and the F3 overlay) and --size WxH (the window's first size).
+/// plus --dev (development keys, the F3 overlay, hot reload of content), --items KEY,KEY (with --dev: start
+/// with those items) and --size WxH (the window's first size).
 /// </summary>
 public sealed class LaunchOptions
 {
@@ -29,16 +30,19 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     public int? Frames { get; private set; }
     public (int w, int h)? Size { get; private set; }
+    public List<string> Items { get; } = new();
 
     public const string Usage = """
         usage:
           portcullis                          the game in a window, from the title screen
           portcullis play SCRIPT [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
           portcullis check [--content DIR]    validate every scene, item and asset
-          portcullis --scene NAME             open the window at one scene
+          portcullis --scene NAME             open the window at one scene (in --lang CODE, else the saved language)
           portcullis --screenshot FILE --frames N   draw N frames, save a PNG, exit
         options: --content DIR (repeatable, searched before the checkout's content/), --store PATH|:memory:,
-                 --lang CODE, --seed N, --dev (development keys, F3 overlay), --size WxH
+                 --lang CODE, --seed N, --size WxH,
+                 --dev (development keys, F3 overlay, content reloaded as it changes; a room opened with
+                 --scene shows the bar), --items KEY,KEY (with --dev: start with these items)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
@@ -88,6 +92,10 @@ public sealed class LaunchOptions
                 case "--lang": o.Language = Value().ToUpperInvariant(); break;
                 case "--seed": o.Seed = Int(); break;
                 case "--dev": o.Dev = true; break;
+                case "--items" when o.Command == LaunchCommand.Window:
+                    foreach (var key in Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                        if (!o.Items.Contains(key)) o.Items.Add(key);
+                    break;
                 case "--headless" when o.Command == LaunchCommand.Play: o.Headless = true; break;
                 case "--scene" when o.Command == LaunchCommand.Window: o.Scene = Value(); break;
                 case "--screenshot" when o.Command == LaunchCommand.Window: o.Screenshot = Value(); break;
@@ -106,6 +114,7 @@ public sealed class LaunchOptions
                     throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
         }
+        if (o.Items.Count > 0 && !o.Dev) throw new ArgumentException("--items is a development option: add --dev");
         if (o.Command == LaunchCommand.Check && (o.Store is not null || o.Seed is not null || o.Language is not null || o.Dev))
             throw new ArgumentException("check takes only --content");
         return o;

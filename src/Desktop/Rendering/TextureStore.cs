@@ -69,6 +69,14 @@ public sealed class TextureStore : IDisposable
                 }
     }
 
+    /// <summary>Drops an image whose file changed: the next draw reads and rasterises it again.</summary>
+    public void Forget(string imagePath)
+    {
+        if (!sources.Remove(imagePath, out var s)) return;
+        foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
+        if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
+    }
+
     /// <summary>The image's own size: SVG user units, or bitmap pixels. (1, 1) when it cannot be read.</summary>
     public (float w, float h) NaturalSize(string imagePath) => Open(imagePath).NaturalSize;
 

@@ -38,12 +38,48 @@ public sealed class animarAguja : Component
 }
 
 /// <summary>A cloud drifting along its own -x.</summary>
+/// <remarks>
+/// A cloud seen through a window or an arch would drift out over the wall: given a stretch of its local x
+/// (<see cref="desde"/> below <see cref="hasta"/>), it fades out over <see cref="borde"/> towards either end
+/// and comes back in at <see cref="hasta"/> once past <see cref="desde"/>. Left at 0 and 0, it drifts for ever.
+/// </remarks>
 public sealed class movernube : Component
 {
     public float velocidad = 0.2f;
+    public float desde;
+    public float hasta;
+    public float borde = 1f;
 
-    protected override void OnFrame() =>
+    SpriteRenderer? render;
+    float alfa = 1f;
+
+    bool Acotada => desde < hasta;
+
+    protected override void OnSceneStart()
+    {
+        render = GetComponent<SpriteRenderer>();
+        if (render is not null) alfa = render.color.A;
+        if (Acotada) Desvanecer();
+    }
+
+    protected override void OnFrame()
+    {
         transform.Position += Vector3.Transform(-Vector3.UnitX, transform.Rotation) * (velocidad * Time.deltaTime);
+        if (!Acotada) return;
+        var p = transform.LocalPosition;
+        if (p.X < desde) transform.LocalPosition = new Vector3(hasta - (desde - p.X), p.Y, p.Z);
+        else if (p.X > hasta) transform.LocalPosition = new Vector3(desde + (p.X - hasta), p.Y, p.Z);
+        Desvanecer();
+    }
+
+    void Desvanecer()
+    {
+        if (render is null) return;
+        float x = transform.LocalPosition.X;
+        float f = borde > 0 ? Math.Clamp(MathF.Min(x - desde, hasta - x) / borde, 0f, 1f) : 1f;
+        var c = render.color;
+        render.color = new Color(c.R, c.G, c.B, alfa * f);
+    }
 }
 
 /// <summary>Stays on another object wherever it goes.</summary>

@@ -73,6 +73,9 @@ public sealed class Game
     /// <summary>Why the store is not the player's file as it was (null when it is), for the title to say in the player's language.</summary>
     public StoreOpenOutcome? StoreProblem { get; set; }
 
+    /// <summary>With a <see cref="StoreProblem"/>: the saved progress was read and is played on, though this run is not saved.</summary>
+    public bool StoreProgressRead { get; set; }
+
     /// <summary>Set once the player has been told about <see cref="StoreProblem"/>, so it is said only once.</summary>
     public bool StoreProblemTold { get; set; }
 
