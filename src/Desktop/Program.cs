@@ -120,14 +120,22 @@ public static class Program
         if (options.Size is null && options.Screenshot is null && options.Frames is null) Window.FitToMonitor();
         try
         {
-            var setup = GameSetup.Create(options, folders, Window.Size, Log);
+            // the terminal shows the player only what they must act on; development lines go to a log file
+            using var logs = new LogLines(options.Dev, options.Store);
+            var setup = GameSetup.Create(options, folders, Window.Size, logs.Dev);
+            if (setup.StoreNotice is not null) logs.Player(setup.StoreNotice);
             using var storeHandle = setup.StoreHandle;
-            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), logs.Dev, options.Dev)
+            {
+                QuitPrompt = new QuitPrompt(),
+                Tell = logs.Player,
+            };
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
             // saves the disk refuses during play are told over whatever room is shown: not every screen
             // has a message panel, and the panel's own messages belong to the game's progress
             setup.Watch.Tell += text => host.Overlays.Notice(text);
+            setup.Watch.Tell += logs.Player;
             if (RoomStart.UnknownItems(setup.Game.Catalog, options.Items) is { Count: > 0 } unknown)
             {
                 foreach (var u in unknown) Log(u);

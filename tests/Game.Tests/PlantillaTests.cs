@@ -229,9 +229,14 @@ public class PlantillaTests
             tap Llave
             expect store arregloItems [{ids}, 7]
             expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21 art/items/llave.svg
-            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim.svg
+            expect selected llave
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim-selected.svg
             select gema
             expect selected gema
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim.svg
+            # gema lies in three slots: the one tapped wears the rim
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla01/Marco art/ui/slot-rim-selected.svg
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla15/Marco art/ui/slot-rim.svg
             select llave
             expect selected llave
             tap Hueco

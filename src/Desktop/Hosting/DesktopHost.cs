@@ -84,9 +84,23 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The last frame's own work (input, step, sound, drawing), without the wait for the screen.</summary>
     public float LastWorkSeconds { get; private set; }
 
+    /// <summary>Set for the player's window: Esc must be pressed twice to quit.</summary>
+    public QuitPrompt? QuitPrompt
+    {
+        get => quitPrompt;
+        set
+        {
+            quitPrompt = value;
+            game.Device.ConfirmQuit = value is null ? null : value.Confirm;
+        }
+    }
+
+    QuitPrompt? quitPrompt;
+
     void Attach(Game g)
     {
         g.Scenes.Loaded += OnSceneLoaded;
+        if (quitPrompt is not null) g.Device.ConfirmQuit = quitPrompt.Confirm;
         // boxes that fit their text measure with the fonts that draw it, at the pixel size they are drawn at,
         // so the lines counted are the lines shown
         g.Ui.MeasureText = (text, size, font) =>
@@ -134,9 +148,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Where what the player must act on is said (the terminal); null: the log takes it.</summary>
+    public Action<string>? Tell { get; set; }
+
     public void ShowMessage(string title, string detail)
     {
-        Log(title + (detail.Length > 0 ? ": " + detail : ""));
+        var line = title + (detail.Length > 0 ? ": " + detail : "");
+        if (Tell is null) Log(line);
+        else
+        {
+            Tell(line);
+            Overlays.Note(line);
+        }
         if (Scenes is null) return;
         Scenes.MessageTitle = title;
         Scenes.MessageDetail = detail;
@@ -153,13 +176,14 @@ public sealed class DesktopHost : IDisposable
         // a minimised window has no size: the game keeps the last one rather than divide by zero
         var size = Window.Size;
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
-        HandleWindowKeys();
         Reload?.Update();
         Input.Poll(game.Input, MouseDrivesPointer);
+        HandleWindowKeys();
         if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
         Audio.Update(game);
+        quitPrompt?.Advance(dt);
         if (MouseDrivesPointer) Overlays.UpdateCursor(game, DesktopInput.Mouse, Raylib.IsWindowFocused());
         Draw();
     }
@@ -218,8 +242,8 @@ public sealed class DesktopHost : IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Window.ToggleFullscreen();
-        if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
+        if (Input.WentDown(KeyboardKey.F11) || (alt && Input.WentDown(KeyboardKey.Enter))) Window.ToggleFullscreen();
+        if (Dev && Input.WentDown(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
         hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab);
     }
 
@@ -232,6 +256,7 @@ public sealed class DesktopHost : IDisposable
         Ui.Draw(game);
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
         if (ShowFade) World.DrawFade(game);
+        quitPrompt?.Draw(Painter, Textures, game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer && ShowScriptTouches) Overlays.DrawTouches(game.Input);
