@@ -70,8 +70,15 @@ public sealed class InputState
     /// <summary>The device back key, reported as Escape.</summary>
     public bool BackPressed => down.Contains("Escape");
 
+    /// <summary>
+    /// Set by the keyboard and gamepad focus while it presses something: the pointer is here, down or up,
+    /// in place of the host's pointer, so every component reacts exactly as to a tap there.
+    /// </summary>
+    internal (Vector2 at, bool down)? PointerOverride { get; set; }
+
     internal void BeginFrame()
     {
+        if (PointerOverride is { } o) (rawPointer, rawPointerDown) = o;
         PreviousPointerPosition = PointerPosition;
         PointerPosition = rawPointer;
         PointerPressed = rawPointerDown && !PointerHeld;
