@@ -36,7 +36,7 @@ public sealed class Focus
     public const float StickDeadZone = 0.5f;
 
     /// <summary>How fast a carried thing moves, in screen heights per second.</summary>
-    public const float CarrySpeed = 0.5f;
+    public const float CarrySpeed = 0.25f;
 
     /// <summary>How long a multi-step action (open the bar, then tap a slot) may wait for the bar.</summary>
     const int BarWaitFrames = 180;
@@ -49,7 +49,7 @@ public sealed class Focus
     string scene = "";
     PressState press;
     string? pressKey;
-    int pressFrames;
+    long pressFrame, frame;
     Vector2 pressAt;
     Vector2 heldDir;
     float heldFor;
@@ -91,8 +91,17 @@ public sealed class Focus
         return false;
     }
 
+    /// <summary>Gathers the targets and settles the focus now, between frames (tools that plan a route).</summary>
+    public void Refresh()
+    {
+        if (game.Scenes.Current != scene) NewScreen();
+        FocusTargets.Collect(game, targets);
+        Revalidate();
+    }
+
     internal void Update(float dt)
     {
+        frame++;
         var input = game.Input;
         bool ownPress = input.PointerOverride is not null;
         if (game.Scenes.Current != scene) NewScreen();
@@ -115,12 +124,9 @@ public sealed class Focus
         if (press is PressState.Held or PressState.Carried) Carry(input, dt);
         else if (dir != Vector2.Zero) Move(dir);
 
-        if (press == PressState.Held)
-        {
-            pressFrames++;
-            // a key that went down and up within one frame still gives the press a frame of its own
-            if (pressFrames >= 1 && (pressKey is null || !input.GetKey(pressKey))) Release();
-        }
+        // a press made in an earlier frame has reached the objects; it ends once its key is up (a key that
+        // went down and up within one frame still gives the press a frame of its own)
+        if (press == PressState.Held && frame > pressFrame && (pressKey is null || !input.GetKey(pressKey))) Release();
 
         foreach (var k in PressKeys)
         {
@@ -292,7 +298,7 @@ public sealed class Focus
     {
         pressAt = at;
         pressKey = key;
-        pressFrames = 0;
+        pressFrame = frame;
         press = PressState.Held;
         game.Input.PointerOverride = (at, true);
     }

@@ -18,7 +18,7 @@ public static class Tappables
     public static bool IsTappable(GameObject o)
     {
         foreach (var c in o.Components)
-            if (c.enabled && (c is Button or Slider or Dropdown || ReactsToTaps(c.GetType()))) return true;
+            if (c.enabled && (c is Button or Slider or Dropdown or ITouchable || ReactsToTaps(c.GetType()))) return true;
         return false;
     }
 
@@ -85,7 +85,13 @@ public static class Tappables
 }
 
 /// <summary>
+/// Marks a component that reads the pointer or the touches in its own frame step instead of through the
+/// tap hooks (a crank turned while a finger rests on it), so its object still counts as tappable.
+/// </summary>
+public interface ITouchable;
+
+/// <summary>
 /// Marks a component that moves its object with the pointer while the pointer is held, without a drag hook
 /// of its own (it reads the pointer every frame), so the keyboard focus treats the object as draggable.
 /// </summary>
-public interface IDraggable;
+public interface IDraggable : ITouchable;
