@@ -42,6 +42,8 @@ public sealed class DesktopHost : IDisposable
         Ui = new UiRenderer(Textures, Painter);
         Overlays = new Overlays(Painter);
         Input = new DesktopInput();
+        Gamepad = new DesktopGamepad();
+        Focus = new FocusRing(Painter);
         Audio = new AudioBackend(folders, Log, audio);
         Attach(game);
     }
@@ -67,6 +69,8 @@ public sealed class DesktopHost : IDisposable
     public UiRenderer Ui { get; }
     public Overlays Overlays { get; }
     public DesktopInput Input { get; }
+    public DesktopGamepad Gamepad { get; }
+    public FocusRing Focus { get; }
     public AudioBackend Audio { get; }
 
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
@@ -134,6 +138,7 @@ public sealed class DesktopHost : IDisposable
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
         HandleWindowKeys();
         Input.Poll(game.Input, MouseDrivesPointer);
+        if (MouseDrivesPointer) Gamepad.Poll(game);
         if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
@@ -211,6 +216,8 @@ public sealed class DesktopHost : IDisposable
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
         World.DrawFade(game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
+        Focus.Draw(game, Raylib.GetTime());
+        Overlays.DrawFingers(game.Focus.Fingers.Select(f => (f.id, f.at)).ToList());
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);

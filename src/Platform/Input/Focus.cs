@@ -146,15 +146,24 @@ public sealed class Focus
             if (input.GetKeyDown(k)) { Shown(); ToggleFinger(); }
         Shortcuts(input);
 
-        foreach (var (id, _, at) in fingers) input.SetTouch(id, at, true);
+        for (int i = 0; i < fingers.Count; i++) input.SetTouch(fingers[i].id, fingers[i].at, true);
     }
 
     void Shown() => Visible = true;
 
+    // walked by index: this runs every frame, for mouse players too, and must not allocate
     bool AnyTouchBegan()
     {
-        foreach (var t in game.Input.Touches)
-            if (t.phase == TouchPhase.Began && t.fingerId != 0 && !fingers.Exists(f => f.id == t.fingerId)) return true;
+        var touches = game.Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].phase == TouchPhase.Began && touches[i].fingerId != 0 && !HasFinger(touches[i].fingerId)) return true;
+        return false;
+    }
+
+    bool HasFinger(int id)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].id == id) return true;
         return false;
     }
 
@@ -411,14 +420,15 @@ public sealed class Focus
             return;
         }
         int id = 1;
-        while (fingers.Exists(f => f.id == id) || TouchDown(id)) id++;
+        while (HasFinger(id) || TouchDown(id)) id++;
         fingers.Add((id, Current, Point));
     }
 
     bool TouchDown(int id)
     {
-        foreach (var t in game.Input.Touches)
-            if (t.fingerId == id && t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+        var touches = game.Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].fingerId == id && touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
         return false;
     }
 
@@ -430,25 +440,13 @@ public sealed class Focus
 
     static readonly string[][] AllKeys = [UpKeys, DownKeys, LeftKeys, RightKeys, PressKeys, BackKeys, NextItemKeys, PreviousItemKeys, FingerKeys, ["1", "2", "3", "4", "5", "6", "7", "8", "9"]];
 
+    // a key going down may be a shortcut that scene data names (I, N, M...): the targets tell
     bool AnyFocusKey(InputState input)
     {
+        if (input.AnyKeyDown || fingers.Count > 0) return true;
         foreach (var keys in AllKeys)
-            if (AnyHeld(input, keys) || AnyDown(input, keys)) return true;
-        foreach (var t in ShortcutKeys()) if (input.GetKeyDown(t)) return true;
-        return fingers.Count > 0;
-    }
-
-    // the shortcut keys that scene data names (I, N, M...), gathered once per screen
-    readonly List<string> shortcutKeys = new();
-    string? shortcutScene;
-
-    List<string> ShortcutKeys()
-    {
-        if (shortcutScene == scene) return shortcutKeys;
-        shortcutScene = scene;
-        shortcutKeys.Clear();
-        foreach (var ks in game.Objects.FindObjectsOfType<KeyShortcut>()) shortcutKeys.AddRange(ks.keys);
-        return shortcutKeys;
+            if (AnyHeld(input, keys)) return true;
+        return false;
     }
 
     static bool AnyHeld(InputState input, string[] keys)

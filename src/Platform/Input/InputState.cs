@@ -64,6 +64,9 @@ public sealed class InputState
     public bool GetKeyDown(string key) => down.Contains(key);
     public bool GetKeyUp(string key) => up.Contains(key);
 
+    /// <summary>True in a frame in which any key went down.</summary>
+    public bool AnyKeyDown => down.Count > 0;
+
     /// <summary>Development shortcut keys: only with development keys enabled.</summary>
     public bool GetDevKeyDown(string key) => DevelopmentKeys && down.Contains(key);
 
