@@ -339,6 +339,31 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_focused_slider_takes_left_and_right_while_up_and_down_move_on()
+    {
+        var g = Rejilla();
+        var s = new GameObject(g, "Volumen", g.Objects.Find("Canvas")!.transform);
+        var rt = s.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.sizeDelta = new Vector2(400, 60);
+        rt.Place(new Vector2(1500, 100));
+        s.AddComponent<Image>();
+        var slider = s.AddComponent<Slider>();
+        slider.value = 0.5f;
+        FocusOn(g, "Canvas/Volumen");
+
+        Passes(g, "key Left\nkey Left");
+        Assert.Equal(0.3f, slider.value, 3);
+        // held: one step at once and one repeat 0.4 s later
+        Passes(g, "key Right 0.45");
+        Assert.Equal(0.5f, slider.value, 3);
+        Assert.Equal("Volumen", g.Focus.Current?.name);
+        Passes(g, "key Up");
+        Assert.NotEqual("Volumen", g.Focus.Current?.name);
+        Assert.Equal(0.5f, slider.value, 3);
+    }
+
+    [Fact]
     public void The_mouse_hides_the_focus_ring_until_a_focus_key_again()
     {
         var g = Rejilla();
