@@ -178,6 +178,15 @@ public class FocusTests
         Assert.False(g.Input.PointerHeld);
         var p = Part<Pulsador>(g, "Pieza");
         Assert.Equal((1, 1), (p.taps, p.releases));
+        // the stick carries it too, along its slant
+        Passes(g, "key Enter");
+        var at = g.Objects.Find("Pieza")!.transform.Position;
+        Passes(g, "pad stick 0.6 -0.8 0.5");
+        moved = g.Objects.Find("Pieza")!.transform.Position - at;
+        Assert.Equal(0.6f * 135 * units, moved.X, 0.02f);
+        Assert.Equal(-0.8f * 135 * units, moved.Y, 0.02f);
+        Passes(g, "pad A");
+        Assert.False(g.Input.PointerHeld);
     }
 
     [Fact]

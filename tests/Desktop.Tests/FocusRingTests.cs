@@ -1,0 +1,78 @@
+using System.Numerics;
+using Portcullis.Desktop.Hosting;
+using Portcullis.Platform;
+using static Portcullis.Desktop.Tests.Fixtures;
+
+namespace Portcullis.Desktop.Tests;
+
+using Game = Portcullis.Platform.Game;
+
+[Collection("window")]
+public sealed class FocusRingTests(SharedWindow window)
+{
+    sealed class Timbre : Component
+    {
+        public int taps;
+        protected override void OnTap() => taps++;
+    }
+
+    [DisplayFact]
+    public void The_ring_shows_around_the_focused_thing_once_a_focus_key_is_used_and_Enter_taps_it()
+    {
+        window.Ensure();
+        var scenes = new CodeSceneSource().Add("TIMBRES", g =>
+        {
+            foreach (var (name, x) in new[] { ("Izquierdo", -4f), ("Derecho", 4f) })
+            {
+                var o = new GameObject(g, name);
+                o.transform.Position = new Vector3(x, 0, 0);
+                o.AddComponent<BoxCollider>().size = new Vector2(2, 2);
+                o.AddComponent<Timbre>();
+            }
+        });
+        var game = new Game(new GameOptions { Scenes = scenes, ScreenSize = Window.Size });
+        using var host = Host(game);
+        host.MouseDrivesPointer = false;
+        host.Start("TIMBRES");
+        host.Frame(1 / 60f);
+
+        // just outside the right box's right edge, where the ring runs
+        var edge = game.Camera.WorldToScreenPoint(new Vector3(5, 0, 0)) + new Vector2(8, 0);
+        var before = Brightest(Shot(host), edge);
+
+        game.Input.SetKey("RightArrow", true);
+        host.Frame(1 / 60f);
+        game.Input.SetKey("RightArrow", false);
+        host.Frame(1 / 60f);
+        Assert.Equal("Derecho", game.Focus.Current?.name);
+        var after = Brightest(Shot(host), edge);
+        Assert.True(after.r > 170 && after.g > 170 && after.b > 150, $"no ring at {edge}: {after} (before {before})");
+        Assert.True(after.r - before.r > 60, $"the ring did not change the picture: {before} -> {after}");
+
+        game.Input.SetKey("Return", true);
+        host.Frame(1 / 60f);
+        game.Input.SetKey("Return", false);
+        for (int i = 0; i < 3; i++) host.Frame(1 / 60f);
+        Assert.Equal(1, game.Objects.Find("Derecho")!.GetComponent<Timbre>()!.taps);
+        Assert.Equal(0, game.Objects.Find("Izquierdo")!.GetComponent<Timbre>()!.taps);
+    }
+
+    // the ring is a few pixels wide: the brightest pixel across a short stretch of the row
+    static (byte r, byte g, byte b) Brightest(Art.RasterImage shot, Vector2 at)
+    {
+        var best = Pixel(shot, at);
+        for (int dx = -5; dx <= 5; dx++)
+        {
+            var p = Pixel(shot, at + new Vector2(dx, 0));
+            if (p.r + p.g + p.b > best.r + best.g + best.b) best = p;
+        }
+        return best;
+    }
+
+    static Art.RasterImage Shot(DesktopHost host)
+    {
+        host.CaptureNextFrame();
+        host.Frame(1 / 60f);
+        return host.TakeCaptured() ?? throw new InvalidOperationException("no frame was captured");
+    }
+}
