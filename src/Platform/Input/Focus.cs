@@ -83,11 +83,11 @@ public sealed class Focus
     /// <summary>Fingers pinned on things by the second-finger keys (touch ids and screen points).</summary>
     public IReadOnlyList<(int id, GameObject on, Vector2 at)> Fingers => fingers;
 
-    /// <summary>Puts the focus on <paramref name="o"/> when it is focusable now (a selected slot, a tool's choice).</summary>
+    /// <summary>Puts the focus on <paramref name="o"/> and shows it, when it is focusable now (a selected slot, a tool's choice).</summary>
     public bool FocusOn(GameObject o)
     {
         foreach (var t in targets)
-            if (t.Object == o) { Current = o; Point = t.Point; moved = true; return true; }
+            if (t.Object == o) { Current = o; Point = t.Point; moved = true; Visible = true; return true; }
         return false;
     }
 
@@ -120,9 +120,11 @@ public sealed class Focus
 
         if (action is not null && !action.MoveNext()) action = null;
 
+        // while the ring is hidden (a new player, or one back from the mouse) the first move only shows it
+        bool shown = Visible;
         Vector2 dir = Direction(input, dt);
         if (press is PressState.Held or PressState.Carried) Carry(input, dt);
-        else if (dir != Vector2.Zero) Move(dir);
+        else if (dir != Vector2.Zero && shown) Move(dir);
 
         // a press made in an earlier frame has reached the objects; it ends once its key is up (a key that
         // went down and up within one frame still gives the press a frame of its own)

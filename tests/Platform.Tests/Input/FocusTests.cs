@@ -303,8 +303,8 @@ public class FocusTests
         g.Focus.Refresh();
         Assert.Equal("Nuevo", g.Focus.Current?.name);
 
-        // once the player moves, the mark no longer pulls the focus back
-        Passes(g, "key Down");
+        // once the player moves (the first arrow shows the ring, the second moves it), the mark no longer pulls
+        Passes(g, "key Down\nkey Down");
         Assert.Equal("Opciones", g.Focus.Current?.name);
     }
 
@@ -373,14 +373,22 @@ public class FocusTests
     }
 
     [Fact]
-    public void The_mouse_hides_the_focus_ring_until_a_focus_key_again()
+    public void The_first_arrow_only_shows_the_hidden_ring_and_the_mouse_hides_it_again()
     {
         var g = Rejilla();
-        Passes(g, "key Right");
+        // a new screen starts on its own first control, shown by the first arrow, left by the next
+        Passes(g, "key Up");
         Assert.True(g.Focus.Visible);
+        Assert.Equal("Boton", g.Focus.Current?.name);
+        Passes(g, "key Up");
+        Assert.Equal("Abajo", g.Focus.Current?.name);
+
         Passes(g, "tap Centro");
         Assert.False(g.Focus.Visible);
         Passes(g, "key Left");
         Assert.True(g.Focus.Visible);
+        Assert.Equal("Abajo", g.Focus.Current?.name);
+        Passes(g, "key Left");
+        Assert.Equal("Izquierda", g.Focus.Current?.name);
     }
 }
