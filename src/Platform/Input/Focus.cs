@@ -24,6 +24,7 @@ public sealed class Focus
     public static readonly string[] NextItemKeys = ["PageDown", "PadRB"];
     public static readonly string[] PreviousItemKeys = ["PageUp", "PadLB"];
     public static readonly string[] FingerKeys = ["F", "PadLT", "PadRT"];
+    public static readonly string[] SlotKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>The back strip of the rooms, tapped by the back keys when no control names them.</summary>
     public const string BackStrip = "BATRAS";
@@ -142,8 +143,8 @@ public sealed class Focus
             if (input.GetKeyDown(k)) { Shown(); ChooseItem(+1); }
         foreach (var k in PreviousItemKeys)
             if (input.GetKeyDown(k)) { Shown(); ChooseItem(-1); }
-        for (int n = 1; n <= 9; n++)
-            if (input.GetKeyDown(n.ToString(System.Globalization.CultureInfo.InvariantCulture))) { Shown(); ChooseSlot(n - 1); }
+        for (int n = 0; n < SlotKeys.Length; n++)
+            if (input.GetKeyDown(SlotKeys[n])) { Shown(); ChooseSlot(n); }
         foreach (var k in FingerKeys)
             if (input.GetKeyDown(k)) { Shown(); ToggleFinger(); }
         Shortcuts(input);
@@ -440,7 +441,7 @@ public sealed class Focus
         fingers.Clear();
     }
 
-    static readonly string[][] AllKeys = [UpKeys, DownKeys, LeftKeys, RightKeys, PressKeys, BackKeys, NextItemKeys, PreviousItemKeys, FingerKeys, ["1", "2", "3", "4", "5", "6", "7", "8", "9"]];
+    static readonly string[][] AllKeys = [UpKeys, DownKeys, LeftKeys, RightKeys, PressKeys, BackKeys, NextItemKeys, PreviousItemKeys, FingerKeys, SlotKeys];
 
     // a key going down may be a shortcut that scene data names (I, N, M...): the targets tell
     bool AnyFocusKey(InputState input)
