@@ -39,7 +39,7 @@ public static class FocusTargets
         if (!o.activeSelf || o.IsDestroyed) return;
         if (o.GetComponent<RectTransform>() is not null && o.GetComponent<Canvas>() is null && Tappables.IsTappable(o))
         {
-            var p = Tappables.ScreenPointOf(game, o);
+            var p = Tappables.LaidOutPointOf(game, o);
             // only what a press at its point reaches: covered, scrolled away or see-through controls are left out
             if (InScreen(p, screen) && game.Ui.HitTest(p) == o && UiSystem.GroupAlpha(o) > 0.05f) into.Add(new FocusTarget(o, p, true));
         }
@@ -49,7 +49,7 @@ public static class FocusTargets
     static Vector2? WorldPoint(Game game, Camera cam, Collider c)
     {
         var o = c.gameObject;
-        var centre = Tappables.ScreenPointOf(game, o);
+        var centre = Tappables.LaidOutPointOf(game, o);
         if (Reaches(game, cam, o, centre)) return centre;
         // the centre is covered by something else: look for an uncovered part of the collider
         var outline = c.WorldOutline();

@@ -37,6 +37,12 @@ public static class Tappables
     public static Vector2 ScreenPointOf(Game game, GameObject o)
     {
         game.Ui.Layout();
+        return LaidOutPointOf(game, o);
+    }
+
+    /// <summary>As <see cref="ScreenPointOf"/>, for a caller that has just laid out the canvases (once for many objects).</summary>
+    internal static Vector2 LaidOutPointOf(Game game, GameObject o)
+    {
         var rt = o.GetComponent<RectTransform>();
         var canvas = rt is null ? null : o.GetComponentInParent<Canvas>();
         if (rt is not null && canvas is not null)
