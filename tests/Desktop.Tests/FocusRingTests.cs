@@ -46,8 +46,8 @@ public sealed class FocusRingTests(SharedWindow window)
         host.Frame(1 / 60f);
         Assert.Equal("Derecho", game.Focus.Current?.name);
         var after = Brightest(Shot(host), edge);
-        Assert.True(after.r > 170 && after.g > 170 && after.b > 150, $"no ring at {edge}: {after} (before {before})");
-        Assert.True(after.r - before.r > 60, $"the ring did not change the picture: {before} -> {after}");
+        // the ring pulses between half and full strength: at its faintest it still lifts the dark floor by 90
+        Assert.True(after.r - before.r > 90 && after.g - before.g > 90 && after.b - before.b > 80, $"no ring at {edge}: {after} (before {before})");
 
         game.Input.SetKey("Return", true);
         host.Frame(1 / 60f);
