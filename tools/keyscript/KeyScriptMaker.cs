@@ -257,7 +257,7 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
             for (int d = 0; d < Directions.Length; d++)
             {
                 if (Adjusts(targets[at].Object, Directions[d].dir)) continue;
-                int next = FocusTargets.Nearest(targets, targets[at].Point, Directions[d].dir, targets[at].Object);
+                int next = FocusTargets.Nearest(targets, targets[at].Point, Directions[d].dir, targets[at].Object, game.ScreenSize.Y);
                 if (next < 0 || seen[next]) continue;
                 seen[next] = true;
                 firstDir[next] = at == start ? d : firstDir[at];

@@ -194,7 +194,7 @@ public sealed class Focus
         if (Current is not null)
             foreach (var t in targets)
                 if (t.Object == Current) { Point = t.Point; return; }
-        int i = Current is null ? Initial() : FocusTargets.Closest(targets, Point);
+        int i = Current is null ? Initial() : FocusTargets.Closest(targets, Point, game.ScreenSize.Y);
         Current = i < 0 ? null : targets[i].Object;
         if (i >= 0) Point = targets[i].Point;
     }
@@ -204,15 +204,7 @@ public sealed class Focus
     {
         for (int i = 0; i < targets.Count; i++)
             if (targets[i].IsUi && !Root(targets[i].Object).KeptAlive) return i;
-        var middle = game.ScreenSize / 2f;
-        int best = -1;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < targets.Count; i++)
-        {
-            if (targets[i].IsUi) continue;
-            float d = Vector2.DistanceSquared(targets[i].Point, middle);
-            if (d < bestD) { bestD = d; best = i; }
-        }
+        int best = FocusTargets.Closest(targets, game.ScreenSize / 2f, game.ScreenSize.Y, worldOnly: true);
         return best >= 0 ? best : targets.Count > 0 ? 0 : -1;
     }
 
@@ -272,7 +264,7 @@ public sealed class Focus
             return;
         }
         if (Current is null) return;
-        int i = FocusTargets.Nearest(targets, Point, dir, Current);
+        int i = FocusTargets.Nearest(targets, Point, dir, Current, game.ScreenSize.Y);
         if (i < 0) return;
         Current = targets[i].Object;
         Point = targets[i].Point;

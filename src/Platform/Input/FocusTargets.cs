@@ -78,11 +78,14 @@ public static class FocusTargets
     /// <summary>
     /// The index of the target nearest to <paramref name="from"/> in direction <paramref name="dir"/>
     /// (screen axes, y down), or -1. Only targets ahead within a cone count; sideways distance weighs more
-    /// than distance ahead, so the one straight across beats a nearer one off to the side.
+    /// than distance ahead, so the one straight across beats a nearer one off to the side. Scores within a
+    /// thousandth of <paramref name="screenHeight"/> are a tie, won by the earlier target, so the choice is
+    /// the same at every window size (two things mirrored about the focus are an exact tie).
     /// </summary>
-    public static int Nearest(IReadOnlyList<FocusTarget> targets, Vector2 from, Vector2 dir, GameObject? except = null)
+    public static int Nearest(IReadOnlyList<FocusTarget> targets, Vector2 from, Vector2 dir, GameObject? except = null, float screenHeight = 1080f)
     {
         dir = Vector2.Normalize(dir);
+        float tie = screenHeight * TieFraction;
         int best = -1;
         float bestScore = float.MaxValue;
         for (int i = 0; i < targets.Count; i++)
@@ -90,11 +93,11 @@ public static class FocusTargets
             if (targets[i].Object == except) continue;
             var v = targets[i].Point - from;
             float ahead = Vector2.Dot(v, dir);
-            if (ahead < 1f) continue;
+            if (ahead < tie) continue;
             float side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
             if (side > ahead * ConeSlope) continue;
             float score = ahead + SideWeight * side;
-            if (score < bestScore) { bestScore = score; best = i; }
+            if (score < bestScore - tie) { bestScore = score; best = i; }
         }
         return best;
     }
@@ -104,15 +107,19 @@ public static class FocusTargets
 
     const float SideWeight = 2.5f;
 
-    /// <summary>The index of the target nearest to a point in any direction, or -1.</summary>
-    public static int Closest(IReadOnlyList<FocusTarget> targets, Vector2 to)
+    const float TieFraction = 0.001f;
+
+    /// <summary>The index of the target nearest to a point in any direction (ties as in <see cref="Nearest"/>), or -1.</summary>
+    public static int Closest(IReadOnlyList<FocusTarget> targets, Vector2 to, float screenHeight = 1080f, bool worldOnly = false)
     {
+        float tie = screenHeight * TieFraction;
         int best = -1;
         float bestD = float.MaxValue;
         for (int i = 0; i < targets.Count; i++)
         {
-            float d = Vector2.DistanceSquared(targets[i].Point, to);
-            if (d < bestD) { bestD = d; best = i; }
+            if (worldOnly && targets[i].IsUi) continue;
+            float d = Vector2.Distance(targets[i].Point, to);
+            if (d < bestD - tie) { bestD = d; best = i; }
         }
         return best;
     }

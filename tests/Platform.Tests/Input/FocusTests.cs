@@ -107,6 +107,22 @@ public class FocusTests
     }
 
     [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    [InlineData(1366, 768)]
+    public void Mirrored_things_are_a_tie_won_by_the_earlier_one_at_every_screen_size(int w, int h)
+    {
+        var g = Rejilla();
+        g.ScreenSize = new Vector2(w, h);
+        FocusOn(g, "Centro");
+        // the focused thing goes away: Arriba and Abajo lie at the same distance, mirrored about it
+        g.Objects.Find("Centro")!.SetActive(false);
+        g.Focus.Refresh();
+        Assert.Equal("Arriba", g.Focus.Current?.name);
+    }
+
+    [Theory]
     [InlineData("tap Derecha")]
     [InlineData("key Enter")]
     [InlineData("key Space")]
