@@ -17,12 +17,12 @@ public sealed class FocusRingTests(SharedWindow window)
     }
 
     [DisplayFact]
-    public void The_ring_shows_around_the_focused_thing_once_a_focus_key_is_used_and_Enter_taps_it()
+    public void The_first_arrow_shows_the_ring_around_the_focused_thing_and_Enter_taps_it()
     {
         window.Ensure();
         var scenes = new CodeSceneSource().Add("TIMBRES", g =>
         {
-            foreach (var (name, x) in new[] { ("Izquierdo", -4f), ("Derecho", 4f) })
+            foreach (var (name, x) in new[] { ("Izquierdo", -5f), ("Derecho", 3f) })
             {
                 var o = new GameObject(g, name);
                 o.transform.Position = new Vector3(x, 0, 0);
@@ -37,13 +37,14 @@ public sealed class FocusRingTests(SharedWindow window)
         host.Frame(1 / 60f);
 
         // just outside the right box's right edge, where the ring runs
-        var edge = game.Camera.WorldToScreenPoint(new Vector3(5, 0, 0)) + new Vector2(8, 0);
+        var edge = game.Camera.WorldToScreenPoint(new Vector3(4, 0, 0)) + new Vector2(8, 0);
         var before = Brightest(Shot(host), edge);
 
         game.Input.SetKey("RightArrow", true);
         host.Frame(1 / 60f);
         game.Input.SetKey("RightArrow", false);
         host.Frame(1 / 60f);
+        // the first arrow shows the ring where the focus starts, on what lies nearest the middle
         Assert.Equal("Derecho", game.Focus.Current?.name);
         var after = Brightest(Shot(host), edge);
         // the ring pulses between half and full strength: at its faintest it still lifts the dark floor by 90

@@ -55,12 +55,7 @@ public class FocusTests
             var canvas = new GameObject(g, "Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
-            var b = new GameObject(g, "Boton", canvas.transform);
-            var rt = b.AddComponent<RectTransform>();
-            rt.anchorMin = rt.anchorMax = Vector2.Zero;
-            rt.sizeDelta = new Vector2(160, 120);
-            rt.Place(new Vector2(960, 100));
-            b.AddComponent<Image>();
+            var b = Ui(g, "Boton", canvas.transform, new Vector2(960, 100), new Vector2(160, 120));
             var clicks = b.AddComponent<ContadorDeToques>();
             b.AddComponent<Button>().onClick.Add(() => clicks.clicks++);
         });
@@ -296,13 +291,7 @@ public class FocusTests
             canvas.AddComponent<RectTransform>();
             foreach (var (name, y) in new[] { ("Opciones", 300f), ("Nuevo", 600f) })
             {
-                var b = new GameObject(g, name, canvas.transform);
-                var rt = b.AddComponent<RectTransform>();
-                rt.anchorMin = rt.anchorMax = Vector2.Zero;
-                rt.sizeDelta = new Vector2(300, 100);
-                rt.Place(new Vector2(960, y));
-                b.AddComponent<Image>();
-                b.AddComponent<Button>();
+                Ui(g, name, canvas.transform, new Vector2(960, y), new Vector2(300, 100)).AddComponent<Button>();
             }
             // the new-game button starts off screen and comes in later, as the menu's buttons slide in
             var nuevo = g.Objects.Find("Canvas/Nuevo")!;
@@ -367,13 +356,7 @@ public class FocusTests
     public void A_focused_slider_takes_left_and_right_while_up_and_down_move_on()
     {
         var g = Rejilla();
-        var s = new GameObject(g, "Volumen", g.Objects.Find("Canvas")!.transform);
-        var rt = s.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.sizeDelta = new Vector2(400, 60);
-        rt.Place(new Vector2(1500, 100));
-        s.AddComponent<Image>();
-        var slider = s.AddComponent<Slider>();
+        var slider = Ui(g, "Volumen", g.Objects.Find("Canvas")!.transform, new Vector2(1500, 100), new Vector2(400, 60)).AddComponent<Slider>();
         slider.value = 0.5f;
         FocusOn(g, "Canvas/Volumen");
 
