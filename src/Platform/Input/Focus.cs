@@ -104,6 +104,14 @@ public sealed class Focus
     {
         frame++;
         var input = game.Input;
+        if (input.FocusYielded)
+        {
+            // the mouse or a finger took the pointer back in the middle of a press: that press is over
+            input.FocusYielded = false;
+            press = PressState.None;
+            action = null;
+            Visible = false;
+        }
         bool ownPress = input.PointerOverride is not null;
         if (game.Scenes.Current != scene) NewScreen();
         if (press == PressState.Releasing)

@@ -30,6 +30,7 @@ public sealed class InputState
     readonly Dictionary<string, int> presses = new(StringComparer.OrdinalIgnoreCase);
     bool rawPointerDown;
     Vector2 rawPointer;
+    bool deviceDown, devicePressed;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PreviousPointerPosition { get; private set; }
@@ -50,8 +51,16 @@ public sealed class InputState
     // --- fed by hosts ------------------------------------------------------------------------------------
     public void SetPointer(Vector2 screen, bool isDown)
     {
+        NoteDevice(isDown);
         rawPointer = screen;
         rawPointerDown = isDown;
+    }
+
+    // a press by the device itself (not the focus standing in for it) since the last frame
+    void NoteDevice(bool isDown)
+    {
+        if (isDown && !deviceDown) devicePressed = true;
+        deviceDown = isDown;
     }
 
     /// <summary>Finger <paramref name="id"/> is at <paramref name="screen"/>, down or lifted. Finger 0 is the pointer.</summary>
@@ -69,6 +78,7 @@ public sealed class InputState
     public void QueuePointer(Vector2 screen, bool isDown)
     {
         pointerEvents.Enqueue((screen, isDown));
+        NoteDevice(isDown);
         rawPointer = screen;
         rawPointerDown = isDown;
     }
@@ -106,13 +116,36 @@ public sealed class InputState
     /// </summary>
     internal (Vector2 at, bool down)? PointerOverride { get; set; }
 
+    /// <summary>
+    /// Set in a frame in which the mouse or a finger pressed while the focus was pressing: the focus's press
+    /// was let go where it stood and the device has the pointer again, so a piece picked up with Enter never
+    /// holds the mouse captive.
+    /// </summary>
+    internal bool FocusYielded { get; set; }
+
     internal void BeginFrame()
     {
+        bool deviceTook = devicePressed;
+        devicePressed = false;
+        bool releaseFirst = false;
+        Vector2 releaseAt = default;
         if (PointerOverride is { } o)
         {
-            // the focus presses in place of the device: this frame's queued clicks give way to it
-            (rawPointer, rawPointerDown) = o;
-            pointerEvents.Clear();
+            if (deviceTook)
+            {
+                // the device wins: the focus's press (if down) is released where it is, then the device's
+                // own presses and releases of this frame follow in order
+                releaseFirst = PointerHeld;
+                releaseAt = o.at;
+                PointerOverride = null;
+                FocusYielded = true;
+            }
+            else
+            {
+                // the focus presses in place of the device
+                (rawPointer, rawPointerDown) = o;
+                pointerEvents.Clear();
+            }
         }
         BeginKeys();
 
@@ -121,7 +154,8 @@ public sealed class InputState
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) idBuffer.Add(id);
         foreach (var id in idBuffer) touches.Remove(id);
 
-        if (pointerEvents.TryDequeue(out var first)) ApplyPointer(first.at, first.down);
+        if (releaseFirst) ApplyPointer(releaseAt, false);
+        else if (pointerEvents.TryDequeue(out var first)) ApplyPointer(first.at, first.down);
         else ApplyPointer(rawPointer, rawPointerDown);
         foreach (var (id, r) in rawTouches) Feed(id, r.pos, r.down);
 

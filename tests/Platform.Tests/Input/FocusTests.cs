@@ -201,6 +201,26 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_mouse_press_while_a_piece_is_carried_lets_the_piece_go_and_reaches_what_it_pressed()
+    {
+        var g = NewGame();
+        g.LoadScene("Sala");
+        g.Step(1 / 60f);
+        FocusOn(g, "Pieza");
+        Passes(g, "key Enter");
+        Assert.True(g.Focus.Carrying);
+
+        // the player reaches for the mouse instead of pressing Enter again
+        Passes(g, "tap Boton");
+        Assert.False(g.Focus.Carrying);
+        Assert.Equal((1, 1), (Part<Pulsador>(g, "Pieza").taps, Part<Pulsador>(g, "Pieza").releases));
+        Assert.Equal(1, Part<Pulsador>(g, "Boton").taps);
+        Passes(g, "tap Boton");
+        Assert.Equal(2, Part<Pulsador>(g, "Boton").taps);
+        Assert.False(g.Input.PointerHeld);
+    }
+
+    [Fact]
     public void The_second_finger_key_pins_a_touch_on_the_focused_thing_while_the_focus_moves_on()
     {
         var g = Rejilla();
