@@ -50,7 +50,8 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        if (!TryOpenWindow(w, h, folders)) return PlayCommand.CannotRun;
+        var cache = new RasterCache(RasterCache.DefaultDirectory());
+        if (!TryOpenWindow(w, h, folders, cache)) return PlayCommand.CannotRun;
         try
         {
             var play = GameSetup.PlayOptions(options, folders, Window.Size);
@@ -66,7 +67,7 @@ public static class Program
                 return PlayCommand.CannotRun;
             }
             game.Log += Log;
-            using var host = new DesktopHost(game, null, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { MouseDrivesPointer = false };
+            using var host = new DesktopHost(game, null, folders, cache, Log, options.Dev) { MouseDrivesPointer = false };
             try
             {
                 return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));
@@ -82,11 +83,11 @@ public static class Program
         }
     }
 
-    static bool TryOpenWindow(int w, int h, ContentFolders folders)
+    static bool TryOpenWindow(int w, int h, ContentFolders folders, RasterCache cache)
     {
         try
         {
-            Window.Open(w, h, folders: folders);
+            Window.Open(w, h, folders: folders, cache: cache);
             return true;
         }
         catch (InvalidOperationException e)
@@ -107,17 +108,26 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        if (!TryOpenWindow(w, h, folders)) return 1;
+        // the content and the store are read while the window opens
+        var pending = Task.Run(() => GameSetup.Create(options, folders, new System.Numerics.Vector2(w, h), Log));
+        var cache = new RasterCache(RasterCache.DefaultDirectory());
+        if (!TryOpenWindow(w, h, folders, cache))
+        {
+            pending.GetAwaiter().GetResult().StoreHandle?.Dispose();
+            return 1;
+        }
         // screenshots keep the size asked for, so they look the same on every machine
         if (options.Size is null && options.Screenshot is null && options.Frames is null) Window.FitToMonitor();
         try
         {
-            var setup = GameSetup.Create(options, folders, Window.Size, Log);
+            var setup = pending.GetAwaiter().GetResult();
             using var storeHandle = setup.StoreHandle;
-            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev);
+            setup.Game.ScreenSize = Window.Size;
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, cache, Log, options.Dev);
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
             host.Start(options.Scene ?? GameSetup.TitleScene);
+            RasterCachePruner.StartInBackground(cache);
 
             if (options.Screenshot is not null || options.Frames is not null)
             {

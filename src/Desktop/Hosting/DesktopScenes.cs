@@ -34,6 +34,9 @@ public sealed class DesktopScenes : ISceneSource
 
     public CodeSceneSource BuiltIn => builtIn;
 
+    /// <summary>The game's own scenes, without the window's message screen.</summary>
+    public ISceneSource? Inner => inner;
+
     public bool Exists(string sceneName) => builtIn.Exists(sceneName) || (inner?.Exists(sceneName) ?? false);
 
     public IReadOnlyList<GameObject> Build(Game game, string sceneName)

@@ -22,6 +22,9 @@ public sealed class Painter
 
     public FontLibrary Fonts => library;
 
+    /// <summary>While set, nothing is drawn: a pass that only learns which textures a frame needs.</summary>
+    public bool Muted { get; set; }
+
     public void BeginFrame() { mode = Mode.None; clips.Clear(); }
 
     public void EndFrame()
@@ -53,6 +56,7 @@ public sealed class Painter
     /// <summary>A texture into a screen rectangle turned by <paramref name="degrees"/> (clockwise on screen) around <paramref name="origin"/>.</summary>
     public void Texture(DrawTexture t, Rectangle dest, Vector2 origin, float degrees, PColor tint, bool flipX = false, bool flipY = false)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         var tex = t.Texture;
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
@@ -63,30 +67,35 @@ public sealed class Painter
 
     public void Rect(float x, float y, float w, float h, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Premul(c, alpha));
     }
 
     public void RectLines(float x, float y, float w, float h, float thick, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), thick, Premul(c, alpha));
     }
 
     public void Circle(Vector2 centre, float radius, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         Raylib.DrawCircleV(centre, radius, Premul(c, alpha));
     }
 
     public void Ring(Vector2 centre, float inner, float outer, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         Raylib.DrawRing(centre, inner, outer, 0, 360, 36, Premul(c, alpha));
     }
 
     public void Polyline(ReadOnlySpan<Vector2> points, bool closed, float thick, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         var col = Premul(c, alpha);
         for (int i = 0; i + 1 < points.Length; i++) Raylib.DrawLineEx(points[i], points[i + 1], thick, col);
@@ -95,6 +104,7 @@ public sealed class Painter
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, PColor col, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         Raylib.DrawTriangle(a, b, c, Premul(col, alpha)); // counter-clockwise on screen
     }
@@ -113,6 +123,7 @@ public sealed class Painter
     /// <summary>Text in a screen rectangle, aligned and (optionally) wrapped at word boundaries.</summary>
     public void Text(string text, float pixels, Rectangle box, Portcullis.Platform.TextAlign align, bool wrap, PColor colour, float alpha = 1f, string? fontName = null)
     {
+        if (Muted) return;
         if (string.IsNullOrEmpty(text) || pixels < 1) return;
         var fonts = library.Named(fontName);
         var (font, _) = fonts.Get(pixels);
@@ -171,6 +182,7 @@ public sealed class Painter
     /// <summary>Clips drawing to a screen rectangle, inside any clip already set.</summary>
     public void PushClip(float x, float y, float w, float h)
     {
+        if (Muted) return;
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y), x1 = (int)MathF.Ceiling(x + w), y1 = (int)MathF.Ceiling(y + h);
         if (clips.Count > 0)
         {
@@ -185,6 +197,7 @@ public sealed class Painter
 
     public void PopClip()
     {
+        if (Muted) return;
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
         if (clips.Count == 0) Raylib.EndScissorMode();
