@@ -77,6 +77,9 @@ public sealed class TextureStore : IDisposable
     /// <summary>Pictures waiting decoded for a room not entered yet.</summary>
     public int WarmCount => warm.Count;
 
+    /// <summary>Rasters the window's thread had to read from disk or draw itself (not found warm).</summary>
+    public int ColdLoads { get; private set; }
+
     /// <summary>A scene was loaded: textures unused for two scenes are let go (the disk cache keeps them).</summary>
     public void SceneLoaded()
     {
@@ -116,6 +119,7 @@ public sealed class TextureStore : IDisposable
             {
                 var image = warm.TryRemove((imagePath, w, h), out var ready) ? ready : disk.GetOrRasterize(s.Svg!, s.Hash!, w, h);
                 if (ready is not null) Interlocked.Add(ref warmBytes, -ready.Pixels.Length);
+                else ColdLoads++;
                 best = AddRaster(s, image, w, h);
             }
             catch (Exception e) when (IsDrawFault(e))
@@ -164,16 +168,18 @@ public sealed class TextureStore : IDisposable
         gathered.Clear();
         var images = new RasterImage?[jobs.Count];
         var faults = new Exception?[jobs.Count];
+        int cold = 0;
         Parallel.For(0, jobs.Count, i =>
         {
             var (s, path, w, h) = jobs[i];
             try
             {
                 if (warm.TryRemove((path, w, h), out var ready)) { Interlocked.Add(ref warmBytes, -ready.Pixels.Length); images[i] = ready; }
-                else images[i] = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h);
+                else { images[i] = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h); Interlocked.Increment(ref cold); }
             }
             catch (Exception e) when (IsDrawFault(e)) { faults[i] = e; }
         });
+        ColdLoads += cold;
         for (int i = 0; i < jobs.Count; i++)
         {
             if (images[i] is { } image) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
