@@ -50,7 +50,7 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        var cache = new RasterCache(RasterCache.DefaultDirectory());
+        var cache = new RasterCache(RasterCache.DefaultDirectory()) { WriteBehind = true };
         if (!TryOpenWindow(w, h, folders, cache)) return PlayCommand.CannotRun;
         try
         {
@@ -79,6 +79,7 @@ public static class Program
         }
         finally
         {
+            cache.Flush(); // rasters still being written are the next start's
             Window.Close();
         }
     }
@@ -110,7 +111,7 @@ public static class Program
         var (w, h) = options.Size ?? (1280, 720);
         // the content and the store are read while the window opens
         var pending = Task.Run(() => GameSetup.Create(options, folders, new System.Numerics.Vector2(w, h), Log));
-        var cache = new RasterCache(RasterCache.DefaultDirectory());
+        var cache = new RasterCache(RasterCache.DefaultDirectory()) { WriteBehind = true };
         if (!TryOpenWindow(w, h, folders, cache))
         {
             pending.GetAwaiter().GetResult().StoreHandle?.Dispose();
@@ -148,6 +149,7 @@ public static class Program
         }
         finally
         {
+            cache.Flush(); // rasters still being written are the next start's
             Window.Close();
         }
     }

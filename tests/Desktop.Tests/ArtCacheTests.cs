@@ -55,6 +55,29 @@ public sealed class SvgSizeTests
     }
 }
 
+public sealed class BandedRasterTests
+{
+    [Theory]
+    [InlineData("art/rooms5/e301armeria/fondo.svg", 1021, 693)]
+    [InlineData("art/ui/icon.svg", 640, 641)]
+    public void A_picture_drawn_in_bands_across_the_cores_matches_it_drawn_whole(string picture, int width, int height)
+    {
+        var svg = File.ReadAllBytes(Path.Combine(ContentFolders.FindCheckoutContent()!, picture));
+        var whole = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 1);
+        var banded = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 7);
+        // Skia's sampling depends a little on where a surface starts: scattered pixels may differ by a
+        // few levels, but a seam (a row off along its width) or a misplaced band must not appear
+        int off = 0;
+        var perRow = new int[height];
+        for (int i = 0; i < whole.Pixels.Length; i++)
+            if (Math.Abs(whole.Pixels[i] - banded.Pixels[i]) > 1) { off++; perRow[i / 4 / width]++; }
+        Assert.True(off < whole.Pixels.Length / 2000, $"{off} of {whole.Pixels.Length} channels differ");
+        int seam = Array.FindIndex(perRow, n => n > width * 4 / 50);
+        Assert.True(seam < 0, $"row {seam} differs along {(seam < 0 ? 0 : perRow[seam])} channels");
+        Assert.Contains(banded.Pixels, p => p != 0);
+    }
+}
+
 public sealed class RasterCacheBoundsTests
 {
     static readonly byte[] Red = File.ReadAllBytes(Path.Combine(Root, "art", "red.svg"));
@@ -124,6 +147,20 @@ public sealed class RasterCacheBoundsTests
         Assert.Contains(RasterCache.Hash(Chest), Assert.Single(Directory.GetFiles(dir, "*.png")));
         cache.GetOrRasterize(Red, 40, 40);
         Assert.Equal((0, 4), (cache.Hits, cache.Misses));
+    }
+
+    [Fact]
+    public void Rasters_written_behind_are_on_disk_once_flushed_and_serve_the_next_start()
+    {
+        var dir = TempDir();
+        var cache = new RasterCache(dir) { WriteBehind = true };
+        var a = cache.GetOrRasterize(Chest, 300, 220);
+        cache.Flush();
+        Assert.Single(Directory.GetFiles(dir, "*.png"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        var next = new RasterCache(dir);
+        Assert.Equal(a.Pixels.Length, next.GetOrRasterize(Chest, 300, 220).Pixels.Length);
+        Assert.Equal((1, 0), (next.Hits, next.Misses));
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class RasterCache
     public const string Version = "v1";
 
     int hits, misses;
+    readonly List<Task> writes = new();
 
     public RasterCache(string? directory)
     {
@@ -30,6 +31,21 @@ public sealed class RasterCache
 
     public int Hits => hits;
     public int Misses => misses;
+
+    /// <summary>
+    /// Writes new rasters to disk on a background thread, so a room waits only for the drawing, not
+    /// for the PNG encoding. <see cref="Flush"/> waits for them.
+    /// </summary>
+    public bool WriteBehind { get; init; }
+
+    /// <summary>Waits until every raster handed to the disk so far is written (or failed to be).</summary>
+    public void Flush()
+    {
+        Task[] pending;
+        lock (writes) pending = writes.ToArray();
+        Task.WaitAll(pending);
+        lock (writes) writes.RemoveAll(t => t.IsCompleted);
+    }
 
     /// <summary>The default folder: $XDG_CACHE_HOME/portcullis, else ~/.cache/portcullis (LocalAppData on Windows).</summary>
     public static string DefaultDirectory()
@@ -59,7 +75,18 @@ public sealed class RasterCache
         }
         Interlocked.Increment(ref misses);
         var image = SvgRasterizer.RasterizeSvg(svg, width, height);
-        if (file is not null) Store(file, image);
+        if (file is null) return image;
+        if (!WriteBehind) Store(file, image);
+        else
+        {
+            // the pixels are not changed after this: the writer may read them while the game uploads them
+            var write = Task.Run(() => Store(file, image));
+            lock (writes)
+            {
+                writes.RemoveAll(t => t.IsCompleted);
+                writes.Add(write);
+            }
+        }
         return image;
     }
 

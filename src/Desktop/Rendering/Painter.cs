@@ -25,11 +25,17 @@ public sealed class Painter
     /// <summary>While set, nothing is drawn: a pass that only learns which textures a frame needs.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>While set, every raylib call the painter makes is kept here too, to be replayed as it was (benchmarks).</summary>
+    public List<Action>? Recording { get; set; }
+
+    // no closure unless recording: the state travels in a tuple to a static lambda
+    static void Rec<T>(List<Action> r, T state, Action<T> call) => r.Add(() => call(state));
+
     public void BeginFrame() { mode = Mode.None; clips.Clear(); }
 
     public void EndFrame()
     {
-        if (mode != Mode.None) Raylib.EndBlendMode();
+        if (mode != Mode.None) { Raylib.EndBlendMode(); Recording?.Add(Raylib.EndBlendMode); }
         mode = Mode.None;
         while (clips.Count > 0) PopClip();
     }
@@ -37,8 +43,10 @@ public sealed class Painter
     void Use(Mode m)
     {
         if (mode == m) return;
-        if (mode != Mode.None) Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(m == Mode.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        if (mode != Mode.None) { Raylib.EndBlendMode(); Recording?.Add(Raylib.EndBlendMode); }
+        var blend = m == Mode.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+        Raylib.BeginBlendMode(blend);
+        if (Recording is { } r) Rec(r, blend, static b => Raylib.BeginBlendMode(b));
         mode = m;
     }
 
@@ -63,34 +71,45 @@ public sealed class Painter
         // the placeholder keeps its magenta whatever the tint, so a missing image is never hidden
         var colour = t.IsPlaceholder ? Premul(PColor.White, tint.A) : Premul(tint);
         Raylib.DrawTexturePro(tex, src, dest, origin, degrees, colour);
+        if (Recording is { } r) Rec(r, (tex, src, dest, origin, degrees, colour), static a => Raylib.DrawTexturePro(a.tex, a.src, a.dest, a.origin, a.degrees, a.colour));
     }
 
     public void Rect(float x, float y, float w, float h, PColor c, float alpha = 1f)
     {
         if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Premul(c, alpha));
+        var rect = new Rectangle(x, y, w, h);
+        var colour = Premul(c, alpha);
+        Raylib.DrawRectangleRec(rect, colour);
+        if (Recording is { } r) Rec(r, (rect, colour), static a => Raylib.DrawRectangleRec(a.rect, a.colour));
     }
 
     public void RectLines(float x, float y, float w, float h, float thick, PColor c, float alpha = 1f)
     {
         if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), thick, Premul(c, alpha));
+        var rect = new Rectangle(x, y, w, h);
+        var colour = Premul(c, alpha);
+        Raylib.DrawRectangleLinesEx(rect, thick, colour);
+        if (Recording is { } r) Rec(r, (rect, thick, colour), static a => Raylib.DrawRectangleLinesEx(a.rect, a.thick, a.colour));
     }
 
     public void Circle(Vector2 centre, float radius, PColor c, float alpha = 1f)
     {
         if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawCircleV(centre, radius, Premul(c, alpha));
+        var colour = Premul(c, alpha);
+        Raylib.DrawCircleV(centre, radius, colour);
+        if (Recording is { } r) Rec(r, (centre, radius, colour), static a => Raylib.DrawCircleV(a.centre, a.radius, a.colour));
     }
 
     public void Ring(Vector2 centre, float inner, float outer, PColor c, float alpha = 1f)
     {
         if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawRing(centre, inner, outer, 0, 360, 36, Premul(c, alpha));
+        var colour = Premul(c, alpha);
+        Raylib.DrawRing(centre, inner, outer, 0, 360, 36, colour);
+        if (Recording is { } r) Rec(r, (centre, inner, outer, colour), static a => Raylib.DrawRing(a.centre, a.inner, a.outer, 0, 360, 36, a.colour));
     }
 
     public void Polyline(ReadOnlySpan<Vector2> points, bool closed, float thick, PColor c, float alpha = 1f)
@@ -100,13 +119,20 @@ public sealed class Painter
         var col = Premul(c, alpha);
         for (int i = 0; i + 1 < points.Length; i++) Raylib.DrawLineEx(points[i], points[i + 1], thick, col);
         if (closed && points.Length > 2) Raylib.DrawLineEx(points[^1], points[0], thick, col);
+        if (Recording is { } r) Rec(r, (points: points.ToArray(), closed, thick, col), static a =>
+        {
+            for (int i = 0; i + 1 < a.points.Length; i++) Raylib.DrawLineEx(a.points[i], a.points[i + 1], a.thick, a.col);
+            if (a.closed && a.points.Length > 2) Raylib.DrawLineEx(a.points[^1], a.points[0], a.thick, a.col);
+        });
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, PColor col, float alpha = 1f)
     {
         if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawTriangle(a, b, c, Premul(col, alpha)); // counter-clockwise on screen
+        var colour = Premul(col, alpha);
+        Raylib.DrawTriangle(a, b, c, colour); // counter-clockwise on screen
+        if (Recording is { } r) Rec(r, (a, b, c, colour), static t => Raylib.DrawTriangle(t.a, t.b, t.c, t.colour));
     }
 
     // --- text ---------------------------------------------------------------------------------------------
@@ -148,7 +174,9 @@ public sealed class Painter
                 Portcullis.Platform.TextAlign.TopRight or Portcullis.Platform.TextAlign.Right or Portcullis.Platform.TextAlign.BottomRight => box.X + box.Width - w,
                 _ => box.X + (box.Width - w) / 2f,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - pixels) / 2f)), pixels, spacing, col);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - pixels) / 2f));
+            Raylib.DrawTextEx(font, line, at, pixels, spacing, col);
+            if (Recording is { } r) Rec(r, (font, line, at, pixels, spacing, col), static a => Raylib.DrawTextEx(a.font, a.line, a.at, a.pixels, a.spacing, a.col));
             y += lineH;
         }
     }
@@ -193,6 +221,7 @@ public sealed class Painter
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Add(r);
         Raylib.BeginScissorMode(r.x0, r.y0, r.Item3, r.Item4);
+        if (Recording is { } rec) Rec(rec, r, static a => Raylib.BeginScissorMode(a.x0, a.y0, a.Item3, a.Item4));
     }
 
     public void PopClip()
@@ -200,11 +229,12 @@ public sealed class Painter
         if (Muted) return;
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0) Raylib.EndScissorMode();
+        if (clips.Count == 0) { Raylib.EndScissorMode(); Recording?.Add(Raylib.EndScissorMode); }
         else
         {
             var c = clips[^1];
             Raylib.BeginScissorMode(c.x, c.y, c.w, c.h);
+            if (Recording is { } rec) Rec(rec, c, static a => Raylib.BeginScissorMode(a.x, a.y, a.w, a.h));
         }
     }
 }
