@@ -95,7 +95,7 @@ public sealed class RasterCache
         try
         {
             // a missing file throws too: the pruner may take one away between a look and a read
-            var cached = SvgRasterizer.Decode(File.ReadAllBytes(file));
+            var cached = CachedPng.Decode(File.ReadAllBytes(file));
             if (cached.Width != width || cached.Height != height) return null;
             try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only cache still serves */ }
