@@ -66,7 +66,8 @@ public sealed class RoomWarmer : IDisposable
             textures.Gathering = false;
         }
         LastPrepared = textures.RasteriseGathered();
-        WarmExits(game);
+        // a window being dragged to a new size changes it every frame: its doors wait for the next room
+        if (newRoom) WarmExits(game);
     }
 
     void WarmExits(Game game)
