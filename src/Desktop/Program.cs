@@ -30,6 +30,13 @@ public static class Program
                 return ContentChecker.RunCheck(options.Folders().Roots, Console.Out, GameSetup.ComponentAssemblies);
             case LaunchCommand.Play:
                 return options.Headless ? PlayHeadless(options) : PlayInWindow(options);
+            case LaunchCommand.Shots:
+                if (!Window.DisplayAvailable)
+                {
+                    Log("no display to open a window on (set DISPLAY, or run under xvfb-run)");
+                    return 1;
+                }
+                return ShotsCommand.Run(options, Console.Out, Log);
             default:
                 return RunWindow(options);
         }
@@ -68,6 +75,7 @@ public static class Program
             }
             game.Log += Log;
             using var host = new DesktopHost(game, null, folders, cache, Log, options.Dev) { MouseDrivesPointer = false };
+            new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
                 return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));
@@ -109,8 +117,10 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        // the content and the store are read while the window opens
-        var pending = Task.Run(() => GameSetup.Create(options, folders, new System.Numerics.Vector2(w, h), Log));
+        // the terminal shows the player only what they must act on; development lines go to a log file
+        using var logs = new LogLines(options.Dev, options.Store);
+        // the content and the store are read while the window opens (nothing else writes the log meanwhile)
+        var pending = Task.Run(() => GameSetup.Create(options, folders, new System.Numerics.Vector2(w, h), logs.Dev));
         var cache = new RasterCache(RasterCache.DefaultDirectory()) { WriteBehind = true };
         if (!TryOpenWindow(w, h, folders, cache))
         {
@@ -122,12 +132,27 @@ public static class Program
         try
         {
             var setup = pending.GetAwaiter().GetResult();
-            using var storeHandle = setup.StoreHandle;
             setup.Game.ScreenSize = Window.Size;
-            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, cache, Log, options.Dev);
+            if (setup.StoreNotice is not null) logs.Player(setup.StoreNotice);
+            using var storeHandle = setup.StoreHandle;
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, cache, logs.Dev, options.Dev)
+            {
+                QuitPrompt = new QuitPrompt(),
+                Tell = logs.Player,
+            };
             // the title screen tells the player itself, in their language; a room opened directly gets the overlay
             if (setup.StoreNotice is not null && options.Scene is not null && options.Scene != GameSetup.TitleScene) host.Overlays.Notice(setup.StoreNotice);
-            host.Start(options.Scene ?? GameSetup.TitleScene);
+            // saves the disk refuses during play are told over whatever room is shown: not every screen
+            // has a message panel, and the panel's own messages belong to the game's progress
+            setup.Watch.Tell += text => host.Overlays.Notice(text);
+            setup.Watch.Tell += logs.Player;
+            if (RoomStart.UnknownItems(setup.Game.Catalog, options.Items) is { Count: > 0 } unknown)
+            {
+                foreach (var u in unknown) Log(u);
+                return 2;
+            }
+            if (options.Dev && setup.Scenes.Content is SceneLoader loader) host.Reload = new HotReload(host, loader, folders.Roots);
+            RoomStart.Open(host, options);
             RasterCachePruner.StartInBackground(cache);
 
             if (options.Screenshot is not null || options.Frames is not null)

@@ -124,6 +124,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot out.png --frames 30", "Window", null, null)]
     [InlineData("play content/walkthrough.play --headless --store :memory: --seed 7 --lang es", "Play", null, "content/walkthrough.play")]
     [InlineData("check --content a --content b", "Check", null, null)]
+    [InlineData("shots /tmp/s --lang it --scene E410CISTERNA --script none", "Shots", "E410CISTERNA", "none")]
     public void Accepted_command_lines(string line, string command, string? scene, string? script)
     {
         var o = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -143,6 +144,13 @@ public sealed class CommandLineTests
         Assert.Equal(["x", "y"], o.Content);
         var shot = LaunchOptions.Parse("--screenshot a.png --frames 12 --size 800x600".Split(' '));
         Assert.Equal(("a.png", 12, (800, 600)), (shot.Screenshot, shot.Frames, shot.Size!.Value));
+        var items = LaunchOptions.Parse("--scene E01HABITACION --dev --items llave,gema,,llave --lang fr".Split(' '));
+        Assert.Equal(["llave", "gema"], items.Items);
+        Assert.Equal("FR", items.Language);
+        var shots = LaunchOptions.Parse("shots out --at 0.5,3 --size 1440x1080".Split(' '));
+        Assert.Equal(("out", (1440, 1080)), (shots.ShotsDir, shots.Size!.Value));
+        Assert.Equal([0.5f, 3f], shots.ShotTimes);
+        Assert.Equal([1.5f], LaunchOptions.Parse(["shots", "out"]).ShotTimes);
     }
 
     [Theory]
@@ -155,6 +163,12 @@ public sealed class CommandLineTests
     [InlineData("--headless", "unknown option")]
     [InlineData("--size 10x10", "WIDTHxHEIGHT")]
     [InlineData("stray", "unexpected argument")]
+    [InlineData("--scene E01HABITACION --items llave", "add --dev")]
+    [InlineData("play s.play --dev --items llave", "unknown option --items")]
+    [InlineData("shots", "needs a folder")]
+    [InlineData("shots out --at 1,x", "--at wants seconds")]
+    [InlineData("shots out --at -1", "--at wants seconds")]
+    [InlineData("--script a.play", "unknown option --script")]
     public void Rejected_command_lines_say_why(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));
@@ -181,6 +195,31 @@ public sealed class ContentFolderTests
         Assert.Equal(Path.Combine(b, "art", "y.svg"), folders.Resolve("art/y.svg"));
         foreach (var bad in new[] { "../secret.txt", "art/../../secret.txt", "/etc/passwd", "C:/x", "", "art/none.svg" })
             Assert.Null(folders.Resolve(bad));
+    }
+
+    [Fact]
+    public void A_link_that_leads_outside_the_folder_resolves_to_nothing_and_one_inside_is_followed()
+    {
+        var a = Fixtures.TempDir();
+        var outside = Fixtures.TempDir();
+        File.WriteAllText(Path.Combine(outside, "secret.svg"), "no");
+        File.WriteAllText(Path.Combine(outside, "ajena.ttf"), "no");
+        Directory.CreateDirectory(Path.Combine(a, "art"));
+        Directory.CreateDirectory(Path.Combine(a, "fonts"));
+        File.WriteAllText(Path.Combine(a, "art", "real.svg"), "yes");
+        File.CreateSymbolicLink(Path.Combine(a, "art", "out.svg"), Path.Combine(outside, "secret.svg"));
+        File.CreateSymbolicLink(Path.Combine(a, "art", "in.svg"), Path.Combine(a, "art", "real.svg"));
+        Directory.CreateSymbolicLink(Path.Combine(a, "fuera"), outside);
+        File.CreateSymbolicLink(Path.Combine(a, "fonts", "ajena.ttf"), Path.Combine(outside, "ajena.ttf"));
+        File.CreateSymbolicLink(Path.Combine(a, "art", "loop.svg"), Path.Combine(a, "art", "loop.svg"));
+        var folders = new ContentFolders([a]);
+
+        Assert.Equal(Path.Combine(a, "art", "in.svg"), folders.Resolve("art/in.svg"));
+        foreach (var bad in new[] { "art/out.svg", "fuera/secret.svg", "art/loop.svg" })
+            Assert.Null(folders.Resolve(bad));
+        Assert.Null(folders.ResolveAny(["art/out.svg", "fuera/secret.svg"]));
+        Assert.Empty(folders.Fonts());
+        Assert.Null(folders.FirstFont());
     }
 }
 

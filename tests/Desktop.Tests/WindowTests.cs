@@ -216,6 +216,16 @@ public sealed class WindowTests(SharedWindow window)
         foreach (var ch in "ñÑ¿¡áéíóúüàèìòùçœŒâêîôû")
             Assert.True(Raylib_cs.Raylib.GetGlyphIndex(font, ch) != unknown, $"glyph for '{ch}'");
 
+        // lining figures: every digit stands on the baseline as tall as a capital, so "1st" never reads "ist"
+        var (big, _) = fonts.Get(64);
+        var cap = Raylib_cs.Raylib.GetGlyphInfo(big, 'H');
+        foreach (var digit in "0123456789")
+        {
+            var g = Raylib_cs.Raylib.GetGlyphInfo(big, digit);
+            Assert.True(Math.Abs(g.OffsetY - cap.OffsetY) <= 3, $"'{digit}' reaches the capitals' height: top {g.OffsetY}, H {cap.OffsetY}");
+            Assert.True(Math.Abs(g.OffsetY + g.Image.Height - (cap.OffsetY + cap.Image.Height)) <= 3, $"'{digit}' stands on the baseline");
+        }
+
         // a text names its font by a word of the file name; an unknown name falls back, said once
         var log = new List<string>();
         using var library = new FontLibrary([ttf!], log.Add);
@@ -224,6 +234,14 @@ public sealed class WindowTests(SharedWindow window)
         Assert.Same(library.Default, library.Named("comic"));
         library.Named("comic");
         Assert.Single(log, l => l.Contains("'comic'"));
+    }
+
+    [DisplayFact]
+    public void The_window_hears_each_press_and_release_through_glfw_on_linux()
+    {
+        window.Ensure();
+        // raylib keeps only the state at the end of a frame; without the callbacks quick clicks are lost
+        Assert.Equal(OperatingSystem.IsLinux(), Input.WindowEvents.Available);
     }
 
     [DisplayFact]

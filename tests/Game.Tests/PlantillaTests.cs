@@ -17,7 +17,7 @@ public class PlantillaTests
 {
     static readonly string[] Claves = ["gema", "vela", "cuerda", "moneda", "pluma", "copa", "anillo", "llave"];
 
-    static string Contenido()
+    internal static string Contenido()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
@@ -54,8 +54,16 @@ public class PlantillaTests
                   llaveSalvado: huecoResuelto
                   mensajeNoResueltoEN: "Something goes here"
                   mensajeNoResueltoES: "Aquí va algo"
+                  mensajeNoResueltoIT: "Qui va qualcosa"
+                  mensajeNoResueltoFR: "Quelque chose va ici"
                   mensajeResueltoEN: "It fits"
+                  mensajeResueltoES: "Encaja"
+                  mensajeResueltoIT: "Entra"
+                  mensajeResueltoFR: "Ça rentre"
                   alternativoEN: "Not that"
+                  alternativoES: "Eso no"
+                  alternativoIT: "Quello no"
+                  alternativoFR: "Pas ça"
               - colocarGenerico: { llaveSalvado: huecoResuelto, objetos: [Pieza] }
           - name: Cartel
             position: [0, 3]
@@ -74,7 +82,7 @@ public class PlantillaTests
             sprite: { image: art/items/anillo.svg }
             collider: { box: [2, 3] }
             components:
-              - puertaCerrada: { itemNecesario: gema, llaveSalvado: puertaAbierta, mensajeAbiertoEN: "Open" }
+              - puertaCerrada: { itemNecesario: gema, llaveSalvado: puertaAbierta, mensajeAbiertoEN: "Open", mensajeAbiertoES: "Abierta", mensajeAbiertoIT: "Aperta", mensajeAbiertoFR: "Ouverte" }
           - name: Gema
             position: [5, -2]
             sprite: { image: art/items/gema.svg }
@@ -221,9 +229,14 @@ public class PlantillaTests
             tap Llave
             expect store arregloItems [{ids}, 7]
             expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21 art/items/llave.svg
-            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim.svg
+            expect selected llave
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim-selected.svg
             select gema
             expect selected gema
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla21/Marco art/ui/slot-rim.svg
+            # gema lies in three slots: the one tapped wears the rim
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla01/Marco art/ui/slot-rim-selected.svg
+            expect sprite CanvasInventario/Inventario/Panel/Barra/Contenido/Casilla15/Marco art/ui/slot-rim.svg
             select llave
             expect selected llave
             tap Hueco

@@ -87,7 +87,7 @@ public static class Durability
             var runDir = Path.Combine(dir, "run" + run.ToString(Inv));
             Directory.CreateDirectory(runDir);
             var db = Path.Combine(runDir, "progress.db");
-            var delay = TimeSpan.FromSeconds(rnd.NextDouble() * play.TotalSeconds * 0.9);
+            var delay = TimeSpan.FromSeconds(rnd.NextDouble() * play.TotalSeconds); // any moment to the very end; a run that ends first is replaced
             bool killed;
             IReadOnlyList<string> lines;
             using (var child = Start(script, db, seed, content, Path.Combine(runDir, "child.err")))

@@ -1,9 +1,12 @@
+using Portcullis.Platform;
+
 namespace Portcullis.Desktop.Hosting;
 
 /// <summary>
 /// The content folders, searched in order: every --content folder as given, then the checkout's own
 /// content/ last. A name from scene data is resolved inside one of them and never outside: names with
-/// ".." that climb out, absolute paths or drive letters resolve to nothing.
+/// ".." that climb out, absolute paths or drive letters resolve to nothing, and so does a symbolic link
+/// (of the file or of a folder on its way) that leads outside the folder, as in the content library.
 /// </summary>
 public sealed class ContentFolders
 {
@@ -24,7 +27,7 @@ public sealed class ContentFolders
         {
             var full = Path.GetFullPath(Path.Combine(root, rel));
             if (!IsInside(full, root)) return null;
-            if (File.Exists(full)) return full;
+            if (File.Exists(full)) return StaysInside(full, root) ? full : null;
         }
         return null;
     }
@@ -37,7 +40,7 @@ public sealed class ContentFolders
             foreach (var rel in list)
             {
                 var full = Path.GetFullPath(Path.Combine(root, rel.Replace('\\', '/')));
-                if (IsInside(full, root) && File.Exists(full)) return full;
+                if (IsInside(full, root) && File.Exists(full) && StaysInside(full, root)) return full;
             }
         return null;
     }
@@ -46,6 +49,19 @@ public sealed class ContentFolders
     {
         var r = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
         return full.StartsWith(r, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+    }
+
+    /// <summary>Does the file, once every link on its way is followed, still lie inside the folder (itself followed)?</summary>
+    static bool StaysInside(string full, string root)
+    {
+        try
+        {
+            return IsInside(DirectoryContentRoot.RealPath(full), DirectoryContentRoot.RealPath(root));
+        }
+        catch (IOException)
+        {
+            return false; // a link that cannot be followed (a loop)
+        }
     }
 
     /// <summary>The content/ beside the program, else the checkout's: found upwards from the program and from the working folder.</summary>
@@ -72,7 +88,8 @@ public sealed class ContentFolders
         {
             var dir = Path.Combine(root, "fonts");
             if (!System.IO.Directory.Exists(dir)) continue;
-            foreach (var ttf in System.IO.Directory.GetFiles(dir, "*.ttf").Order(StringComparer.Ordinal)) yield return ttf;
+            foreach (var ttf in System.IO.Directory.GetFiles(dir, "*.ttf").Order(StringComparer.Ordinal))
+                if (StaysInside(ttf, root)) yield return ttf;
         }
     }
 
@@ -83,7 +100,7 @@ public sealed class ContentFolders
         {
             var dir = Path.Combine(root, "fonts");
             if (!System.IO.Directory.Exists(dir)) continue;
-            var ttf = System.IO.Directory.GetFiles(dir, "*.ttf").Order(StringComparer.Ordinal).FirstOrDefault();
+            var ttf = System.IO.Directory.GetFiles(dir, "*.ttf").Order(StringComparer.Ordinal).FirstOrDefault(f => StaysInside(f, root));
             if (ttf is not null) return ttf;
         }
         return null;

@@ -71,13 +71,48 @@ public sealed class DesktopHost : IDisposable
     public DesktopInput Input { get; }
     public AudioBackend Audio { get; }
 
+    /// <summary>With --dev: rebuilds the room when its files change (set by the program).</summary>
+    public HotReload? Reload { get; set; }
+
+    /// <summary>Draw a script's taps and fingers (false for review shots, which show only the game).</summary>
+    public bool ShowScriptTouches { get; set; } = true;
+
+    /// <summary>Draw the scene fade (false for a review shot of the room a fade is just leaving).</summary>
+    public bool ShowFade { get; set; } = true;
+
     /// <summary>False while a play script drives the pointer, so the real mouse does not interfere.</summary>
     public bool MouseDrivesPointer { get; set; } = true;
 
     /// <summary>The last frame's own work (input, step, sound, drawing), without the wait for the screen.</summary>
     public float LastWorkSeconds { get; private set; }
 
-    void Attach(Game g) => g.Scenes.Loaded += OnSceneLoaded;
+    /// <summary>Set for the player's window: Esc must be pressed twice to quit.</summary>
+    public QuitPrompt? QuitPrompt
+    {
+        get => quitPrompt;
+        set
+        {
+            quitPrompt = value;
+            game.Device.ConfirmQuit = value is null ? null : value.Confirm;
+        }
+    }
+
+    QuitPrompt? quitPrompt;
+
+    void Attach(Game g)
+    {
+        g.Scenes.Loaded += OnSceneLoaded;
+        if (quitPrompt is not null) g.Device.ConfirmQuit = quitPrompt.Confirm;
+        // boxes that fit their text measure with the fonts that draw it, at the pixel size they are drawn at,
+        // so the lines counted are the lines shown
+        g.Ui.MeasureText = (text, size, font) =>
+        {
+            var screen = g.ScreenSize;
+            float scale = MathF.Min(screen.X / Canvas.Reference.X, screen.Y / Canvas.Reference.Y);
+            if (scale <= 0) scale = 1;
+            return Painter.Measure(text, size * scale, font).X / scale;
+        };
+    }
 
     void OnSceneLoaded(string _)
     {
@@ -115,9 +150,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Where what the player must act on is said (the terminal); null: the log takes it.</summary>
+    public Action<string>? Tell { get; set; }
+
     public void ShowMessage(string title, string detail)
     {
-        Log(title + (detail.Length > 0 ? ": " + detail : ""));
+        var line = title + (detail.Length > 0 ? ": " + detail : "");
+        if (Tell is null) Log(line);
+        else
+        {
+            Tell(line);
+            Overlays.Note(line);
+        }
         if (Scenes is null) return;
         Scenes.MessageTitle = title;
         Scenes.MessageDetail = detail;
@@ -134,12 +178,14 @@ public sealed class DesktopHost : IDisposable
         // a minimised window has no size: the game keeps the last one rather than divide by zero
         var size = Window.Size;
         if (size.X >= 1 && size.Y >= 1) game.ScreenSize = size;
-        HandleWindowKeys();
+        Reload?.Update();
         Input.Poll(game.Input, MouseDrivesPointer);
+        HandleWindowKeys();
         if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
         Audio.Update(game);
+        quitPrompt?.Advance(dt);
         if (MouseDrivesPointer) Overlays.UpdateCursor(game, DesktopInput.Mouse, Raylib.IsWindowFocused());
         Draw();
     }
@@ -198,8 +244,8 @@ public sealed class DesktopHost : IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Window.ToggleFullscreen();
-        if (Dev && Raylib.IsKeyPressed(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
+        if (Input.WentDown(KeyboardKey.F11) || (alt && Input.WentDown(KeyboardKey.Enter))) Window.ToggleFullscreen();
+        if (Dev && Input.WentDown(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
         hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab);
     }
 
@@ -212,11 +258,13 @@ public sealed class DesktopHost : IDisposable
         World.DrawFrost(game, FrostImage);
         Ui.Draw(game);
         if (hotspots) Overlays.DrawHotspots(game, Raylib.GetTime());
-        World.DrawFade(game);
+        if (ShowFade) World.DrawFade(game);
+        quitPrompt?.Draw(Painter, Textures, game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
         // a script's taps and fingers are shown, so someone watching sees what it does
-        if (!MouseDrivesPointer) Overlays.DrawTouches(game.Input);
+        if (!MouseDrivesPointer && ShowScriptTouches) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);
+        Reload?.Draw(Painter, game.ScreenSize);
         if (Overlays.DevOverlay) Overlays.DrawDev(game, Raylib.GetFrameTime(), LastWorkSeconds, DesktopInput.Mouse);
         Painter.EndFrame();
         if (captureWanted || captureFile is not null)

@@ -34,8 +34,8 @@ public sealed class DesktopScenes : ISceneSource
 
     public CodeSceneSource BuiltIn => builtIn;
 
-    /// <summary>The game's own scenes, without the window's message screen.</summary>
-    public ISceneSource? Inner => inner;
+    /// <summary>The game's own scenes (the content loader), or null when the content could not be read.</summary>
+    public ISceneSource? Content => inner;
 
     public bool Exists(string sceneName) => builtIn.Exists(sceneName) || (inner?.Exists(sceneName) ?? false);
 

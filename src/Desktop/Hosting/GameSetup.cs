@@ -13,8 +13,9 @@ public static class GameSetup
 
     public static Assembly[] ComponentAssemblies => [Portcullis.Game.GameAssembly.Value, typeof(DesktopScenes).Assembly];
 
-    /// <summary>What the player should be told once about the store (a damaged file was kept aside...), or null.</summary>
-    public sealed record Setup(Game Game, DesktopScenes Scenes, string? StoreNotice, IDisposable? StoreHandle);
+    /// <summary>What the player should be told once about the store (a damaged file was kept aside...), or null;
+    /// and the watch that tells them during play when saves stop reaching the disk.</summary>
+    public sealed record Setup(Game Game, DesktopScenes Scenes, string? StoreNotice, IDisposable? StoreHandle, StoreWatch Watch);
 
     /// <summary>
     /// The player's game. Content errors do not stop it: a broken catalogue or missing content folder is
@@ -39,6 +40,14 @@ public static class GameSetup
 
         var scenes = new DesktopScenes(content) { ContentError = contentError };
         var (store, notice, handle, problem) = OpenStore(options.Store ?? SqliteProgressStore.DefaultPath());
+        if (options.Items.Count > 0 && options.Store is null)
+        {
+            // items handed out for a look at a room must not land in the player's own save
+            store = CopyToMemory(store);
+            handle?.Dispose();
+            handle = null;
+            log("--items: this run plays on a copy of the saved progress and saves nothing (give --store PATH to keep what it does)");
+        }
         var game = new Game(new GameOptions
         {
             Store = store,
@@ -54,8 +63,10 @@ public static class GameSetup
         // kept on the game for a title screen that shows it itself
         game.StoreNotice = notice;
         game.StoreProblem = problem;
+        game.StoreProgressRead = problem is StoreOpenOutcome.Locked or StoreOpenOutcome.Unavailable && store.Snapshot().Count > 0;
         if (notice is not null) game.Write(notice);
-        return new Setup(game, scenes, notice, handle);
+        var watch = new StoreWatch(store, game.Write);
+        return new Setup(game, scenes, notice, handle, watch);
     }
 
     /// <summary>
@@ -68,11 +79,10 @@ public static class GameSetup
     {
         if (path == HeadlessHost.MemoryStore) return (new MemoryProgressStore(), null, null, null);
         var (held, busy) = HoldFor(path);
-        var opening = SqliteProgressStore.Open(path);
+        var opening = SqliteProgressStore.Open(path, Portcullis.Game.Llaves.Tipos);
         if (busy)
         {
-            var memory = new MemoryProgressStore();
-            foreach (var (key, value) in opening.Store.Snapshot()) Put(memory, key, value);
+            var memory = CopyToMemory(opening.Store);
             (opening.Store as IDisposable)?.Dispose();
             return (memory, $"the game is already running with the progress file '{Path.GetFullPath(path)}'; this copy does not save", null, StoreOpenOutcome.Locked);
         }
@@ -104,16 +114,11 @@ public static class GameSetup
         ? (e.HResult & 0xFFFF) is 32 or 33
         : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11);
 
-    static void Put(IProgressStore store, string key, object value)
+    static MemoryProgressStore CopyToMemory(IProgressStore store)
     {
-        switch (value)
-        {
-            case bool b: store.Save(key, b); break;
-            case float f: store.Save(key, f); break;
-            case string s: store.Save(key, s); break;
-            case int[] list: store.Save(key, list); break;
-            case System.Numerics.Quaternion q: store.Save(key, q); break;
-        }
+        var memory = new MemoryProgressStore();
+        foreach (var (key, value) in store.Snapshot()) memory.SaveValue(key, value);
+        return memory;
     }
 
     sealed class Held(IDisposable? store, FileStream? lockFile) : IDisposable
@@ -137,6 +142,7 @@ public static class GameSetup
             // a script must never touch the player's own progress unless told where to play
             // opened by the play command itself (the SQLite store), which tells the player about a damaged file
             Store = options.Store ?? HeadlessHost.MemoryStore,
+            FixedKeyTypes = Portcullis.Game.Llaves.Tipos,
         };
         if (options.Seed is { } seed) play.Seed = seed;
         if (options.Language is { } lang) play.Language = lang;

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Portcullis.Desktop.Hosting;
 
-public enum LaunchCommand { Window, Play, Check, Help }
+public enum LaunchCommand { Window, Play, Check, Help, Shots }
 
 /// <summary>
 /// The command line:
@@ -10,10 +10,12 @@ public enum LaunchCommand { Window, Play, Check, Help }
 /// portcullis                          the game in a window, from the title screen
 /// portcullis play SCRIPT [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
 /// portcullis check [--content DIR]
+/// portcullis shots DIR [--lang CODE] [--size WxH] [--scene NAME] [--at S,S...] [--script FILE|none]
 /// portcullis --scene NAME             open the window at one scene
 /// portcullis --screenshot FILE --frames N
 /// </code>
-/// plus --dev (development keys and the F3 overlay) and --size WxH (the window's first size).
+/// plus --dev (development keys, the F3 overlay, hot reload of content), --items KEY,KEY (with --dev: start
+/// with those items) and --size WxH (the window's first size).
 /// </summary>
 public sealed class LaunchOptions
 {
@@ -29,16 +31,26 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     public int? Frames { get; private set; }
     public (int w, int h)? Size { get; private set; }
+    public List<string> Items { get; } = new();
+    public string? ShotsDir { get; private set; }
+
+    /// <summary>`shots --at`: the moments after a scene's start at which it is shot.</summary>
+    public IReadOnlyList<float> ShotTimes { get; private set; } = [ShotsCommand.DefaultSettle];
 
     public const string Usage = """
         usage:
           portcullis                          the game in a window, from the title screen
           portcullis play SCRIPT [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
           portcullis check [--content DIR]    validate every scene, item and asset
-          portcullis --scene NAME             open the window at one scene
+          portcullis --scene NAME             open the window at one scene (in --lang CODE, else the saved language)
           portcullis --screenshot FILE --frames N   draw N frames, save a PNG, exit
+          portcullis shots DIR [--lang CODE] [--size WxH] [--scene NAME] [--at S,S...] [--script FILE|none]
+                                              a screenshot of every scene and of the rooms a script walks
+                                              through (default: the walkthrough), with contact sheets
         options: --content DIR (repeatable, searched before the checkout's content/), --store PATH|:memory:,
-                 --lang CODE, --seed N, --dev (development keys, F3 overlay), --size WxH
+                 --lang CODE, --seed N, --size WxH,
+                 --dev (development keys, F3 overlay, content reloaded as it changes; a room opened with
+                 --scene shows the bar), --items KEY,KEY (with --dev: start with these items)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
@@ -60,6 +72,12 @@ public sealed class LaunchOptions
                 case "check":
                     o.Command = LaunchCommand.Check;
                     i = 1;
+                    break;
+                case "shots":
+                    o.Command = LaunchCommand.Shots;
+                    if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("shots needs a folder: portcullis shots DIR");
+                    o.ShotsDir = args[1];
+                    i = 2;
                     break;
                 case "help" or "--help" or "-h":
                     o.Command = LaunchCommand.Help;
@@ -88,8 +106,24 @@ public sealed class LaunchOptions
                 case "--lang": o.Language = Value().ToUpperInvariant(); break;
                 case "--seed": o.Seed = Int(); break;
                 case "--dev": o.Dev = true; break;
+                case "--items" when o.Command == LaunchCommand.Window:
+                    foreach (var key in Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                        if (!o.Items.Contains(key)) o.Items.Add(key);
+                    break;
                 case "--headless" when o.Command == LaunchCommand.Play: o.Headless = true; break;
-                case "--scene" when o.Command == LaunchCommand.Window: o.Scene = Value(); break;
+                case "--scene" when o.Command is LaunchCommand.Window or LaunchCommand.Shots: o.Scene = Value(); break;
+                case "--script" when o.Command == LaunchCommand.Shots: o.Script = Value(); break;
+                case "--at" when o.Command == LaunchCommand.Shots:
+                    var at = Value();
+                    var times = new List<float>();
+                    foreach (var t in at.Split(','))
+                    {
+                        if (!float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || s > 600)
+                            throw new ArgumentException($"--at wants seconds from 0 to 600, comma separated, not '{at}'");
+                        times.Add(s);
+                    }
+                    o.ShotTimes = times;
+                    break;
                 case "--screenshot" when o.Command == LaunchCommand.Window: o.Screenshot = Value(); break;
                 case "--frames":
                     o.Frames = Int();
@@ -106,9 +140,18 @@ public sealed class LaunchOptions
                     throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
         }
+        if (o.Items.Count > 0 && !o.Dev) throw new ArgumentException("--items is a development option: add --dev");
         if (o.Command == LaunchCommand.Check && (o.Store is not null || o.Seed is not null || o.Language is not null || o.Dev))
             throw new ArgumentException("check takes only --content");
         return o;
+    }
+
+    /// <summary>The same options playing on another progress store (the shots play on a fresh one each time).</summary>
+    public LaunchOptions WithStore(string store)
+    {
+        var copy = (LaunchOptions)MemberwiseClone();
+        copy.Store = store;
+        return copy;
     }
 
     /// <summary>The content folders in search order: every --content, then the checkout's content/.</summary>

@@ -27,6 +27,7 @@ public static class Window
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not raylib's quit
         Raylib.SetWindowMinSize(320, 180);
+        Input.WindowEvents.Install();
         if (folders is not null) SetIcon(folders, cache);
     }
 
@@ -73,6 +74,7 @@ public static class Window
     public static void Close()
     {
         if (!IsOpen) return;
+        Input.WindowEvents.Closed();
         Raylib.CloseWindow();
         IsOpen = false;
     }

@@ -7,12 +7,21 @@ namespace Portcullis.Desktop.Input;
 /// <summary>
 /// Feeds the window's mouse and keyboard into the game's input: the mouse is the pointer (and touch 0),
 /// right clicks pin extra fingers, keys reach the engine by name ("Space", "R", "Escape", "LeftArrow").
+/// Every press and release reaches the game in order (<see cref="WindowEvents"/>); without them the
+/// devices are polled once a frame.
 /// </summary>
 public sealed class DesktopInput
 {
     static readonly (KeyboardKey key, string name)[] Keys = BuildKeys();
+    static readonly Dictionary<int, string> KeyNames = Keys.ToDictionary(k => (int)k.key, k => k.name);
+
+    readonly List<WindowEvent> events = new();
+    readonly HashSet<KeyboardKey> pressed = new();
 
     public PinnedFingers Fingers { get; } = new();
+
+    /// <summary>Did the key go down in the last polled frame, however briefly?</summary>
+    public bool WentDown(KeyboardKey key) => pressed.Contains(key);
 
     static (KeyboardKey, string)[] BuildKeys()
     {
@@ -33,12 +42,43 @@ public sealed class DesktopInput
     /// <summary>Reads the devices; <paramref name="takeMouse"/> false leaves the pointer alone (a play script drives it).</summary>
     public void Poll(InputState input, bool takeMouse = true)
     {
+        pressed.Clear();
+        if (WindowEvents.Available) FeedEvents(input, takeMouse);
+        else PollState(input, takeMouse);
+        if (takeMouse) Fingers.Feed(input);
+    }
+
+    void FeedEvents(InputState input, bool takeMouse)
+    {
+        events.Clear();
+        WindowEvents.Drain(events);
+        foreach (var e in events)
+        {
+            if (!e.IsMouse)
+            {
+                if (e.Down) pressed.Add((KeyboardKey)e.Code);
+                if (KeyNames.TryGetValue(e.Code, out var name)) input.QueueKey(name, e.Down);
+            }
+            else if (!takeMouse) continue;
+            else if (e.Code == (int)MouseButton.Left) input.QueuePointer(e.At, e.Down);
+            else if (e.Code == (int)MouseButton.Right && e.Down) Fingers.RightClick(e.At);
+        }
+        if (takeMouse) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    void PollState(InputState input, bool takeMouse)
+    {
         if (takeMouse)
         {
             var mouse = Raylib.GetMousePosition();
             input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Fingers.RightClick(mouse);
-            Fingers.Feed(input);
+        }
+        // raylib queues key presses, so a key pressed and let go within the frame is still seen
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            pressed.Add((KeyboardKey)k);
+            if (KeyNames.TryGetValue(k, out var name) && !Raylib.IsKeyDown((KeyboardKey)k)) input.TapKey(name);
         }
         foreach (var (key, name) in Keys) input.SetKey(name, Raylib.IsKeyDown(key));
     }

@@ -155,7 +155,7 @@ public sealed class Painter
         var (font, _) = fonts.Get(pixels);
         float spacing = Spacing(fonts, pixels);
         var lines = Layout(text, box.Width, wrap, s => Raylib.MeasureTextEx(font, s, pixels, spacing).X);
-        float lineH = pixels * 1.15f;
+        float lineH = pixels * Portcullis.Platform.TextLayout.LineHeight;
         float total = lines.Count * lineH;
         float y = align switch
         {
@@ -182,28 +182,8 @@ public sealed class Painter
     }
 
     /// <summary>Breaks text into lines: at newlines, and (when wrapping) before a word that would pass the width.</summary>
-    public static List<string> Layout(string text, float width, bool wrap, Func<string, float> measure)
-    {
-        var lines = new List<string>();
-        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (!wrap || width <= 0) { lines.Add(para); continue; }
-            var words = para.Split(' ');
-            var current = "";
-            foreach (var word in words)
-            {
-                var attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measure(attempt) > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = attempt;
-            }
-            lines.Add(current);
-        }
-        return lines;
-    }
+    public static List<string> Layout(string text, float width, bool wrap, Func<string, float> measure) =>
+        Portcullis.Platform.TextLayout.Lines(text, width, wrap, measure);
 
     // --- clipping -----------------------------------------------------------------------------------------
 

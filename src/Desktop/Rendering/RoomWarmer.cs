@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Portcullis.Desktop.Hosting;
@@ -22,6 +23,8 @@ public sealed class RoomWarmer : IDisposable
     readonly UiRenderer ui;
     readonly Action<string> log;
     readonly Dictionary<Type, FieldInfo[]> nameFields = new();
+    // lines from the warming thread, written by the window's thread: the log is not made for two writers
+    readonly ConcurrentQueue<string> notes = new();
     int preparedScene = -1;
     Vector2 preparedSize;
     CancellationTokenSource? warming;
@@ -47,6 +50,7 @@ public sealed class RoomWarmer : IDisposable
     /// <summary>Called before a frame is drawn; does something only when the room or the window size changed.</summary>
     public void BeforeDraw(Game game)
     {
+        while (notes.TryDequeue(out var note)) log(note);
         bool newRoom = textures.Scene != preparedScene;
         if (!newRoom && game.ScreenSize == preparedSize) return;
         preparedScene = textures.Scene;
@@ -73,7 +77,7 @@ public sealed class RoomWarmer : IDisposable
     void WarmExits(Game game)
     {
         warming?.Cancel();
-        var source = game.Scenes.Source is DesktopScenes d ? d.Inner : game.Scenes.Source;
+        var source = game.Scenes.Source is DesktopScenes d ? d.Content : game.Scenes.Source;
         if (source is null) return;
         Exits = ExitsOf(game, source);
         if (Exits.Count == 0) return;
@@ -141,7 +145,7 @@ public sealed class RoomWarmer : IDisposable
             catch (Exception e)
             {
                 // the room's own load reports what is wrong with it, in its words
-                log($"room {exit} could not be warmed ahead: {e.GetType().Name}: {e.Message}");
+                notes.Enqueue($"room {exit} could not be warmed ahead: {e.GetType().Name}: {e.Message}");
             }
         }
     }

@@ -10,7 +10,8 @@ using Game = Portcullis.Platform.Game;
 /// <summary>
 /// Draws the world through the scene's camera: sprites and particle effects in sorting order (equal
 /// orders keep scene order), each at its object's position, z angle, scale, pivot and flips, tinted by
-/// sprite colour times material colour. The camera's size, position and z angle map world to screen, so
+/// sprite colour times material colour. Turns about x and y are drawn flat (narrower, and mirrored once
+/// past edge-on), so a crank turned about its upright axis is seen to turn. The camera's size, position and z angle map world to screen, so
 /// a travel spin turns the whole view.
 /// </summary>
 public sealed class WorldRenderer
@@ -105,23 +106,41 @@ public sealed class WorldRenderer
         var sprite = sr.sprite!;
         var t = sr.transform;
         var scale = t.LossyScale;
-        float w = sprite.Size.X * MathF.Abs(scale.X) * ppu;
-        float h = sprite.Size.Y * MathF.Abs(scale.Y) * ppu;
+        var (angle, across, up) = FlatTurn(t.Rotation);
+        float w = sprite.Size.X * MathF.Abs(scale.X * across) * ppu;
+        float h = sprite.Size.Y * MathF.Abs(scale.Y * up) * ppu;
         if (w < 0.5f || h < 0.5f) return;
         var colour = sr.FinalColor;
         if (colour.A <= 0.002f) return;
 
         var raster = RasterSize(sprite, scale, ppu);
         var tex = textures.Get(sprite.ImagePath, raster.X, raster.Y);
-        bool fx = sr.flipX ^ (scale.X < 0), fy = sr.flipY ^ (scale.Y < 0);
+        bool fx = sr.flipX ^ (scale.X < 0), fy = sr.flipY ^ (scale.Y < 0) ^ (up < 0);
         var pivot = sprite.Pivot;
         float px = fx ? 1 - pivot.X : pivot.X;
         float py = fy ? 1 - pivot.Y : pivot.Y;
         var at = cam.WorldToScreenPoint(t.Position);
         // world angles turn counter-clockwise with y up; the screen's y points down
-        float degrees = -(t.EulerAngles.Z - camAngle);
+        float degrees = -(angle - camAngle);
         painter.Texture(tex, new Rectangle(at.X, at.Y, w, h), new Vector2(px * w, (1 - py) * h), degrees, colour, fx, fy);
         DrawnSprites++;
+    }
+
+    /// <summary>
+    /// A turn about x or y drawn flat, as the picture would look from the front: the z angle where the
+    /// object's x axis points, the width and height it keeps (|cos y| and |cos x| for a single turn) and a
+    /// negative height when the turn shows the back (a mirror image; with the angle, either mirror).
+    /// </summary>
+    internal static (float degrees, float across, float up) FlatTurn(Quaternion rotation)
+    {
+        var ax = Vector3.Transform(Vector3.UnitX, rotation);
+        var ay = Vector3.Transform(Vector3.UnitY, rotation);
+        float across = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y);
+        // edge-on: no width to take a direction from, and nothing is drawn anyway
+        float radians = across > 1e-4f ? MathF.Atan2(ax.Y, ax.X) : MathF.Atan2(ay.Y, ay.X) - MathF.PI / 2;
+        // the y axis seen in the turned frame: its share along the new y is the height kept, signed
+        float up = -MathF.Sin(radians) * ay.X + MathF.Cos(radians) * ay.Y;
+        return (radians * 180f / MathF.PI, across, up);
     }
 
     void DrawParticles(Camera cam, ParticleEffect pe, float ppu, float camAngle)

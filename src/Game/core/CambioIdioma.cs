@@ -2,7 +2,10 @@ using Portcullis.Platform;
 
 namespace Portcullis.Game;
 
-/// <summary>A text label that shows one fixed text in the language current at scene start.</summary>
+/// <summary>
+/// A text label that shows one fixed text in the language current at scene start. A label kept alive with
+/// the bar picks its text again after every scene load, so it follows a language chosen in the settings.
+/// </summary>
 public sealed class CambioIdioma : Component
 {
     public Text texto = null!;
@@ -16,6 +19,8 @@ public sealed class CambioIdioma : Component
         texto = GetComponent<Text>()!;
         seleccionarMensaje();
     }
+
+    protected override void OnSceneLoaded() => seleccionarMensaje();
 
     public void seleccionarMensaje()
     {

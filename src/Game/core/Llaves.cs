@@ -18,6 +18,8 @@ public static class Llaves
     public const string vSonido = "vSonido";
     /// <summary>float 0..1: the music volume (written through the slider's key field).</summary>
     public const string vMusica = "vMusica";
+    /// <summary>string: the room the map was last opened from, where its back arrow leads (the map itself is saved as the place to continue).</summary>
+    public const string escenaPreviaMapa = "escenaPreviaMapa";
     /// <summary>bool: the opening text panel was dismissed.</summary>
     public const string mensajeMostrado = "mensajeMostrado";
 
@@ -63,4 +65,17 @@ public static class Llaves
 
     /// <summary>Scene-visited flags are saved under the scene's own name.</summary>
     public static string Visitada(string escena) => escena;
+
+    /// <summary>The type each fixed key is saved with: the five game-wide values, and a bool for every other.</summary>
+    public static IReadOnlyDictionary<string, Type> Tipos { get; } = typeof(Llaves)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToDictionary(k => k, k => k switch
+        {
+            IdiomaActual or escenaActual => typeof(string),
+            arregloItems => typeof(int[]),
+            vSonido or vMusica => typeof(float),
+            _ => typeof(bool),
+        }, StringComparer.Ordinal);
 }

@@ -3,6 +3,8 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>A self-contained use-an-item place with texts in one language only.</summary>
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class Interaccion : Component
 {
     public bool usaItem;

@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>Shows one object once an item was placed; a stored false hides it even if the scene shows it.</summary>
 public sealed class colocarSimple : Component
 {
-    public GameObject objeto = null!;
+    [Required("the object shown once the item is placed")] public GameObject objeto = null!;
     [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the taker, placer or door it follows
     public bool colocado;
 

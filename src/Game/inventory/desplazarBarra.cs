@@ -8,7 +8,7 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class desplazarBarra : Component
 {
-    public ScrollView barra = null!;
+    [Required("the strip its arrows scroll")] public ScrollView barra = null!;
     /// <summary>Slots moved per tap.</summary>
     public int casillas = 4;
 

@@ -6,7 +6,7 @@ namespace Portcullis.Game;
 public sealed class estadoSimple : Component
 {
     [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the taker, placer or door it follows
-    public GameObject objeto = null!;
+    [Required("the object shown or hidden by the key")] public GameObject objeto = null!;
     public bool activo;
     public bool invertir;
 

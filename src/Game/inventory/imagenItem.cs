@@ -11,5 +11,11 @@ public sealed class imagenItem : Component
     protected override void OnSceneStart() => inv = FindObjectOfType<inventario>()!;
 
     /// <summary>Wired by scene data to the slot's button; an empty slot selects nothing.</summary>
-    public void seleccionarItem() => (inv ?? FindObjectOfType<inventario>())?.SeleccionarItem(item);
+    public void seleccionarItem()
+    {
+        var bar = inv ?? FindObjectOfType<inventario>();
+        if (bar is null) return;
+        if (bar.GetComponent<resaltarSeleccion>() is { } resalte) resalte.casillaElegida = this;
+        bar.SeleccionarItem(item);
+    }
 }

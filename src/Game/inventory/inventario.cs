@@ -18,22 +18,22 @@ public sealed class inventario : Component, IInventoryView
 {
     public const int numeroItems = 20;
 
-    public ScrollView barra = null!;
+    [Required("the strip of slots that scrolls")] public ScrollView barra = null!;
     public Sprite? IconoInv;
-    public Image MarcoNombre = null!;
+    [Required("the frame behind the selected item's name")] public Image MarcoNombre = null!;
     /// <summary>Entry n is the item with id n; left empty, the game's item catalogue serves.</summary>
     public Item[] baseDatos = [];
-    public RectTransform panel = null!;
+    [Required("the panel that slides up when the bar opens")] public RectTransform panel = null!;
     public GameObject? libro;
     public RectTransform? libreta;
     public List<Item> items = new();
-    public Image[] imagenesItems = [];
+    [Required("the slots that show the items")] public Image[] imagenesItems = [];
     public bool inventarioActivo;
     public List<int> guardador = new();
     public Vector3 posArriba;
     public Vector3 posAbajo;
     public Item? itemSeleccionado;
-    public Text nombre = null!;
+    [Required("the text that names the selected item")] public Text nombre = null!;
     public Image Icono = null!;
     public Sprite? invAbierto;
     public Sprite? invCerrado;
@@ -144,6 +144,13 @@ public sealed class inventario : Component, IInventoryView
             var slot = casilla.GetComponent<imagenItem>();
             if (slot is not null) slot.item = items[i];
         }
+    }
+
+    // the bar lives on across scene loads: a selection's name follows a language chosen meanwhile
+    protected override void OnSceneLoaded()
+    {
+        if (itemSeleccionado is { } item && nombre is not null)
+            nombre.text = Idiomas.Variante(item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR);
     }
 
     public void SeleccionarItem(Item? item)

@@ -7,6 +7,7 @@ namespace Portcullis.Game;
 /// copy of the canvas again finds the survivor: the copy removes itself before anything of its scene
 /// looks for "Inventario", so its bar never loads or saves.
 /// </summary>
+[KeptAliveOnce]
 public sealed class persitente : Component
 {
     protected override void OnCreated()

@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>Hides what covered or held an item when the item is taken.</summary>
 public sealed class removerObjeto : Component
 {
-    public GameObject objeto = null!;
+    [Required("the object hidden when the item is taken")] public GameObject objeto = null!;
 
     public void reaccionar() => objeto.SetActive(false);
 }

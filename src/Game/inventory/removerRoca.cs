@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>Hides a stone with its own looping sound when the item under it is taken.</summary>
 public sealed class removerRoca : Component
 {
-    public GameObject piedra = null!;
+    [Required("the rock that goes when the item is taken")] public GameObject piedra = null!;
     public AudioSource? sonido;
 
     protected override void OnSceneStart() => sonido = piedra.GetComponent<AudioSource>();

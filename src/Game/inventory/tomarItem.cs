@@ -3,6 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>An item lying in a room: a tap puts it into the bar, selects it, and it is gone for good.</summary>
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class tomarItem : Component
 {
     public Item item = null!;

@@ -7,6 +7,8 @@ namespace Portcullis.Game;
 /// the item asked for, the solved flag under its key, the four texts in the current language, and the
 /// bar and panel they talk to, found on scene start.
 /// </summary>
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject("Inventario", typeof(inventario))]
 public abstract class usoDeItem : Component
 {
     public bool resuelto;
@@ -14,7 +16,7 @@ public abstract class usoDeItem : Component
     public GameObject mensajero = null!;
     public mostrarMensaje notificacion = null!;
     public inventario inv = null!;
-    public Item? itemNecesario;
+    [Required("without it an empty hand solves the place")] public Item? itemNecesario;
     public Item? itemReactivo;
     public string llaveSalvado = "";
 

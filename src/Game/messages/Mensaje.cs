@@ -3,6 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>Shows a fixed localised text in the room's panel when its object is tapped (or when asked).</summary>
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
 public sealed class Mensaje : Component
 {
     public GameObject mensajero = null!;
@@ -14,6 +15,11 @@ public sealed class Mensaje : Component
     public string mensajeEN = "";
     public string mensajeIT = "";
     public string mensajeFR = "";
+    /// <summary>The same text worded for a mouse player (how to hold two things at once); empty: none.</summary>
+    public string mensajeRatonES = "";
+    public string mensajeRatonEN = "";
+    public string mensajeRatonIT = "";
+    public string mensajeRatonFR = "";
     public string mensaje = "";
     public AudioSource? Sonido;
 
@@ -25,7 +31,11 @@ public sealed class Mensaje : Component
         seleccionarMensaje();
     }
 
-    public void seleccionarMensaje() => mensaje = Idiomas.Variante(mensajeES, mensajeEN, mensajeIT, mensajeFR);
+    public void seleccionarMensaje()
+    {
+        var raton = Idiomas.Variante(mensajeRatonES, mensajeRatonEN, mensajeRatonIT, mensajeRatonFR);
+        mensaje = Game.Device.Mouse && raton.Length > 0 ? raton : Idiomas.Variante(mensajeES, mensajeEN, mensajeIT, mensajeFR);
+    }
 
     protected override void OnTap()
     {

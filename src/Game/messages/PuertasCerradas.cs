@@ -9,11 +9,13 @@ namespace Portcullis.Game;
 /// A door, chest or drawer that needs a key item. Opened, it saves its flag, sends "Abrir" to its object
 /// and stops taking taps; a tap with an empty hand sends "Cerrada" (a drawer jolts).
 /// </summary>
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class puertaCerrada : Component
 {
     public bool resuelto;
     public string llaveSalvado = "";
-    public Item? itemNecesario;
+    [Required("without it an empty hand opens the door")] public Item? itemNecesario;
     public Item? itemAlternativo;
     public bool itemConsumible = true;
     public inventario inv = null!;

@@ -5,19 +5,46 @@ namespace Portcullis.Game;
 /// <summary>
 /// The notification panel of a room, on the object "Canvas". A message shows for 3 s, fades over about
 /// 0.4 s and is hidden at 3.7 s. A new message replaces the current one at once with its own full time;
-/// messages are never queued.
+/// messages are never queued. The panel grows with its text, keeping the edge it stands on (its laid-out
+/// bottom, or the top of the screen when the room asks for it through <see cref="lugarMensaje"/>), so a
+/// long text is never cut and never runs over the box.
 /// </summary>
 public sealed class mostrarMensaje : Component, IMessageView
 {
-    public GameObject notificacion = null!;
+    [Required("the panel shown with each message")] public GameObject notificacion = null!;
     public Image panel = null!;
-    public Text mensaje = null!;
+    [Required("the text of the panel")] public Text mensaje = null!;
+    /// <summary>abajo (the laid-out place) or arriba (under the top edge).</summary>
+    public LugarPanel lugar = LugarPanel.abajo;
+    /// <summary>The gap from the panel to its edge of the canvas, in canvas units; below 0 keeps the laid-out place.</summary>
+    public float distancia = -1f;
+    /// <summary>The panel's sideways shift from the centre, in canvas units.</summary>
+    public float x;
+    /// <summary>The panel's width in canvas units; 0 or less keeps the laid-out width.</summary>
+    public float ancho;
 
     static readonly Color colorPanel = new(0, 0, 0, 0.5f);
+    const float HuecoArriba = 40f;
+
+    RectTransform? caja, cajaTexto;
+    float altoPanel, altoTexto, bordeAbajo, anchoPanel, anchoTexto, centroX;
 
     public string? ShownText => notificacion is not null && notificacion.activeSelf ? mensaje?.text : null;
 
-    protected override void OnSceneStart() => panel = notificacion.GetComponent<Image>()!;
+    protected override void OnSceneStart()
+    {
+        panel = notificacion.GetComponent<Image>()!;
+        caja = notificacion.GetComponent<RectTransform>();
+        cajaTexto = mensaje?.GetComponent<RectTransform>();
+        if (caja is null || cajaTexto is null) return;
+        // the laid-out sizes are the smallest the panel gets: short texts keep the familiar strip
+        altoPanel = caja.sizeDelta.Y;
+        altoTexto = cajaTexto.sizeDelta.Y;
+        anchoPanel = caja.sizeDelta.X;
+        anchoTexto = cajaTexto.sizeDelta.X;
+        centroX = caja.anchoredPosition.X;
+        bordeAbajo = caja.anchoredPosition.Y - caja.pivot.Y * altoPanel;
+    }
 
     public void MostrarMensaje(string texto) => MostrarMensaje(texto, Color.White);
 
@@ -30,6 +57,7 @@ public sealed class mostrarMensaje : Component, IMessageView
         StopSequence(nameof(FadeOut));
         notificacion.SetActive(true);
         mensaje.text = texto;
+        Ajustar();
         Invoke(nameof(StartFading), 3f);
         Invoke(nameof(desactivarMensaje), 3.7f);
     }
@@ -42,6 +70,28 @@ public sealed class mostrarMensaje : Component, IMessageView
         CancelInvoke(nameof(StartFading));
         CancelInvoke(nameof(desactivarMensaje));
         Invoke(nameof(desactivarMensaje), 0.2f);
+    }
+
+    /// <summary>Sizes the panel to the lines of its text and stands it on its edge.</summary>
+    void Ajustar()
+    {
+        if (caja is null || cajaTexto is null || mensaje is null) return;
+        float anchoCaja = ancho > 0 ? ancho : anchoPanel;
+        float anchoLinea = Math.Max(1, anchoTexto + (anchoCaja - anchoPanel));
+        int lineas = Math.Max(1, Game.Ui.Lines(mensaje, anchoLinea).Count);
+        float texto = Math.Max(altoTexto, lineas * mensaje.fontSize * TextLayout.LineHeight);
+        float alto = altoPanel + (texto - altoTexto);
+        cajaTexto.sizeDelta = new(anchoLinea, texto);
+        caja.sizeDelta = new(anchoCaja, alto);
+        float abajo = bordeAbajo;
+        if (lugar == LugarPanel.arriba)
+        {
+            // the panel hangs from the top edge, whatever the screen's height
+            float techo = GetComponent<Canvas>()?.CanvasSize.Y ?? Canvas.Reference.Y;
+            abajo = techo - (distancia >= 0 ? distancia : HuecoArriba) - alto;
+        }
+        else if (distancia >= 0) abajo = distancia;
+        caja.anchoredPosition = new(centroX + x, abajo + caja.pivot.Y * alto);
     }
 
     public void desactivarMensaje()
@@ -65,3 +115,6 @@ public sealed class mostrarMensaje : Component, IMessageView
         }
     }
 }
+
+/// <summary>The screen edge the notification panel stands on.</summary>
+public enum LugarPanel { abajo, arriba }

@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>A door that opens on a plain tap, fading its open picture in. Not saved: closed again next visit.</summary>
 public sealed class puerta : Component
 {
-    public GameObject puertaAbierta = null!;
+    [Required("the open door shown when it opens")] public GameObject puertaAbierta = null!;
     public SpriteRenderer puertaA = null!;
     public GameObject? ObjetoAdicional;
     public SpriteRenderer? ObjetoA;

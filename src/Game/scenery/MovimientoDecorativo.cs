@@ -38,12 +38,48 @@ public sealed class animarAguja : Component
 }
 
 /// <summary>A cloud drifting along its own -x.</summary>
+/// <remarks>
+/// A cloud seen through a window or an arch would drift out over the wall: given a stretch of its local x
+/// (<see cref="desde"/> below <see cref="hasta"/>), it fades out over <see cref="borde"/> towards either end
+/// and comes back in at <see cref="hasta"/> once past <see cref="desde"/>. Left at 0 and 0, it drifts for ever.
+/// </remarks>
 public sealed class movernube : Component
 {
     public float velocidad = 0.2f;
+    public float desde;
+    public float hasta;
+    public float borde = 1f;
 
-    protected override void OnFrame() =>
+    SpriteRenderer? render;
+    float alfa = 1f;
+
+    bool Acotada => desde < hasta;
+
+    protected override void OnSceneStart()
+    {
+        render = GetComponent<SpriteRenderer>();
+        if (render is not null) alfa = render.color.A;
+        if (Acotada) Desvanecer();
+    }
+
+    protected override void OnFrame()
+    {
         transform.Position += Vector3.Transform(-Vector3.UnitX, transform.Rotation) * (velocidad * Time.deltaTime);
+        if (!Acotada) return;
+        var p = transform.LocalPosition;
+        if (p.X < desde) transform.LocalPosition = new Vector3(hasta - (desde - p.X), p.Y, p.Z);
+        else if (p.X > hasta) transform.LocalPosition = new Vector3(desde + (p.X - hasta), p.Y, p.Z);
+        Desvanecer();
+    }
+
+    void Desvanecer()
+    {
+        if (render is null) return;
+        float x = transform.LocalPosition.X;
+        float f = borde > 0 ? Math.Clamp(MathF.Min(x - desde, hasta - x) / borde, 0f, 1f) : 1f;
+        var c = render.color;
+        render.color = new Color(c.R, c.G, c.B, alfa * f);
+    }
 }
 
 /// <summary>Stays on another object wherever it goes.</summary>
@@ -114,7 +150,8 @@ public sealed class animarCandadoReina : Component
 
 /// <summary>
 /// The travel scene: five layers rise at their own speeds, so the view pans up with depth, and the
-/// fade to the great hall starts before the slowest layers arrive.
+/// fade to the great hall starts before the slowest layers arrive. The bar hides for it and shows again
+/// in the hall.
 /// </summary>
 public sealed class manejarAnimacion : Component
 {
@@ -126,10 +163,15 @@ public sealed class manejarAnimacion : Component
     public GameObject? arbolesMedios;
     public GameObject? distribuidor;
     public AudioSource? sonido;
+    inventario? inv;
 
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
+        // a cut-scene: the bar and its buttons stay out of the picture until the hall
+        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv?.CancelInvoke(nameof(inventario.mostrarInmediato));
+        inv?.ocultarInventario();
         Subir(fondo, 30f, 15f, Ease.EaseOutQuart);
         Subir(torre, 24f, 16f, Ease.EaseOutQuart);
         Subir(arbolesAltos, 30f, 13f, Ease.EaseOutQuart);
@@ -145,7 +187,11 @@ public sealed class manejarAnimacion : Component
         if (capa is not null) Tween.MoveTo(capa, y: y, time: tiempo, delay: 0.5f, easing: curva);
     }
 
-    public void Ir() => Fade.To(Destino, Color.Black, 5f);
+    public void Ir()
+    {
+        Fade.To(Destino, Color.Black, 5f);
+        inv?.mostrarInventario();
+    }
 
     public void rSonido() => sonido?.Play();
 }

@@ -12,8 +12,15 @@ public sealed class ManejadorEscena : Component
     protected override void OnSceneStart()
     {
         camara = GetComponent<Camera>();
-        screenRatio = Proporcion(Game.ScreenSize);
+        ajustar();
         Game.Write($"ManejadorEscena: screen ratio {screenRatio.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+    }
+
+    protected override void OnScreenResized() => ajustar();
+
+    void ajustar()
+    {
+        screenRatio = Proporcion(Game.ScreenSize);
         if (camara is not null) camara.orthographicSize = TamanoCamara(screenRatio);
     }
 

@@ -20,6 +20,14 @@ public sealed class configuradorEscena : Component
         var escena = Scenes.Current;
         if (pantallaGuardable) Store.Save(Llaves.escenaActual, escena);
         Store.Save(Llaves.Visitada(escena), true);
+        ajustarCamara();
+    }
+
+    // a desktop window changes shape at any moment: the room must look as if opened at the new size
+    protected override void OnScreenResized() => ajustarCamara();
+
+    void ajustarCamara()
+    {
         screenRatio = ManejadorEscena.Proporcion(Game.ScreenSize);
         Camera.orthographicSize = ManejadorEscena.TamanoCamara(screenRatio);
     }

@@ -2,8 +2,12 @@ using Portcullis.Platform;
 
 namespace Portcullis.Game;
 
-/// <summary>The back button of the menu screens: to the saved room, or to the main menu when there is none.</summary>
+/// <summary>
+/// The back button of the menu screens: to the saved room, or to the main menu when there is none. On a
+/// screen that is itself the saved place (the map), back leads to the room it was opened from.
+/// </summary>
 [SaveKey(Llaves.escenaActual, SaveKeyUse.Read)]
+[SaveKey(Llaves.escenaPreviaMapa, SaveKeyUse.Read)]
 public sealed class salirMenu : Component
 {
     [SceneName(false)] public string destino = "";   // set on scene start
@@ -17,6 +21,7 @@ public sealed class salirMenu : Component
             Game.Write($"salirMenu: destino was '{destino}'");
             destino = Store.LoadString(Llaves.escenaActual);
         }
+        if (destino == Scenes.Current) destino = Store.Load(Llaves.escenaPreviaMapa, "");
     }
 
     protected override void OnTap() => regresar();
@@ -24,7 +29,7 @@ public sealed class salirMenu : Component
     public void regresar()
     {
         // a saved room that no longer exists leads back to the menu, as when there is none
-        if (Store.Has(Llaves.escenaActual) && Scenes.Exists(destino))
+        if (Store.Has(Llaves.escenaActual) && destino.Length > 0 && Scenes.Exists(destino))
         {
             inv?.mostrarInventario();
             Fade.To(destino, Color.Black, 2f);

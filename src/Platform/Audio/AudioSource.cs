@@ -91,8 +91,11 @@ public sealed class AudioSource : Component, IEngineComponent
             if (now - oneShots[i].StartedAt >= Math.Max(oneShots[i].Clip.length, 0.01)) oneShots.RemoveAt(i);
     }
 
-    /// <summary>The volume the player hears: own volume times the global volume (music keeps its own).</summary>
-    public float EffectiveVolume => mute ? 0 : volume * (isMusic ? 1f : Game.Audio.GlobalVolume);
+    /// <summary>
+    /// The volume the player hears: own volume times the global volume. Music too: its own volume is the music
+    /// volume, and the sound volume scales it like every other sound.
+    /// </summary>
+    public float EffectiveVolume => mute ? 0 : volume * Game.Audio.GlobalVolume;
 }
 
 /// <summary>The game's audio sources and the global volume.</summary>

@@ -107,6 +107,17 @@ public sealed class AssetRegistry
         }
     }
 
+    /// <summary>Forgets what was read of an image that changed on disk, so the next use reads its size again.</summary>
+    public void Forget(string relativePath)
+    {
+        lock (gate)
+        {
+            imageSizes.Remove(relativePath);
+            firstUse.Remove(relativePath);
+            foreach (var k in sprites.Keys.Where(k => k.Item1 == relativePath).ToList()) sprites.Remove(k);
+        }
+    }
+
     /// <summary>Every image read so far, with the place that first named it.</summary>
     internal IReadOnlyList<(string path, string file, int line)> ImageUses()
     {

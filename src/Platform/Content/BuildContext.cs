@@ -108,7 +108,8 @@ internal sealed class BuildContext
     YMap LoadMap(ContentFile file, string[] allowed, string kind)
     {
         var node = loader.Parse(file);
-        if (node is null) return new YMap(1);
+        // an empty file would load as a room with nothing in it, and the game would stumble later
+        if (node is null) throw new ContentException(file.RelativePath, 1, $"the {kind} file is empty: it is a mapping ({string.Join(", ", allowed)})");
         if (node is not YMap map) throw new ContentException(file.RelativePath, node.Line, $"a {kind} file is a mapping ({string.Join(", ", allowed)})");
         foreach (var (k, _) in map.Entries)
             if (!allowed.Contains(k.Value))
@@ -482,7 +483,7 @@ internal sealed class BuildContext
                 object? argument = arg;
                 button.onClick.Add(() => Messages.Send(targetObj, method, argument));
                 button.Wiring.Add(arg is null ? $"{targetObj.transform.Path}.{method}()" : $"{targetObj.transform.Path}.{method}({arg})");
-                Report.Buttons.Add((file, line, targetObj, method, arg));
+                Report.Buttons.Add((file, line, targetObj, method, arg, obj));
             }
             if (target is null) afterResolve.Add(() => Wire(obj));
             else deferred.Add(new Deferred(file, target.Line, target.Value, typeof(GameObject), "button.target", x => { if (x is GameObject g) afterResolve.Add(() => Wire(g)); }, null));

@@ -70,3 +70,40 @@ public sealed class SceneNameAttribute(bool isSceneName = true) : Attribute
 {
     public bool IsSceneName { get; } = isSceneName;
 }
+
+/// <summary>
+/// Marks a reference or item field the component cannot do without: <c>portcullis check</c> reports
+/// a scene that leaves it unset, at the component's line, with the hint given here.
+/// </summary>
+/// <example>
+/// <code>
+/// [Required("the bar slides this panel up and down")] public RectTransform panel = null!;
+/// </code>
+/// </example>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RequiredAttribute(string hint = "") : Attribute
+{
+    public string Hint { get; } = hint;
+}
+
+/// <summary>
+/// Tells <c>portcullis check</c> that the component finds an object by name on scene start and cannot
+/// work without it (for example "Canvas" with its notification panel): a scene whose objects, templates
+/// included, hold no such object is reported.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class NeedsObjectAttribute(string name, Type? component = null) : Attribute
+{
+    public string Name { get; } = name;
+
+    /// <summary>The component the object must carry, or null when any object of that name serves.</summary>
+    public Type? Component { get; } = component;
+}
+
+/// <summary>
+/// On a component that keeps its object alive from the first scene that brings it and removes every later
+/// copy: a reference from a scene object into such a copy holds the removed copy, not the kept object, so
+/// <c>portcullis check</c> reports it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class KeptAliveOnceAttribute : Attribute;

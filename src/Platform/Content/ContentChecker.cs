@@ -58,6 +58,7 @@ public static class ContentChecker
                 game.Objects.Loading = false;
             }
             usedTemplates.UnionWith(report.Templates);
+            SceneRules.Check(report, game.Objects.All, errors);
 
             foreach (var (file, line, comp) in report.Components)
             {
@@ -91,7 +92,7 @@ public static class ContentChecker
                     }
             }
 
-            foreach (var (file, line, target, call, arg) in report.Buttons)
+            foreach (var (file, line, target, call, arg, _) in report.Buttons)
             {
                 if (!target.Components.Any(c => Messages.Lookup(c.GetType(), call, 0) is not null || Messages.Lookup(c.GetType(), call, 1) is not null))
                     errors.Add(new ContentError(file, line, $"button calls '{call}' but no component of '{target.transform.Path}' has that operation"));
@@ -108,7 +109,7 @@ public static class ContentChecker
             var single = new SceneLoader(probe, assemblies);
             var game = new Game(new GameOptions { Catalog = catalog, Scenes = single });
             game.Objects.Loading = true;
-            try { single.BuildForCheck(game, template, errors); }
+            try { SceneRules.Check(single.BuildForCheck(game, template, errors), game.Objects.All, errors); }
             finally { game.Objects.Loading = false; }
         }
 
@@ -127,6 +128,22 @@ public static class ContentChecker
                 errors.Add(new ContentError(uses[0].File, uses[0].Line, $"item '{key}' is needed by {uses[0].Who} but nothing hands it out"));
 
         return errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
+    }
+
+    /// <summary>
+    /// One scene's own faults, as the check finds them, for a window that reloads a room being edited:
+    /// what makes it fail to build or fail at start (<c>errors</c>), and texts missing in a language (<c>notes</c>).
+    /// The wiring between scenes (keys, items handed out elsewhere) is left to the whole check.
+    /// </summary>
+    public static (IReadOnlyList<ContentError> errors, IReadOnlyList<ContentError> notes) CheckScene(SceneLoader loader, ItemCatalog catalog, string scene)
+    {
+        var errors = new List<ContentError>();
+        var notes = new List<ContentError>();
+        var game = new Game(new GameOptions { Catalog = catalog, Scenes = loader });
+        game.Objects.Loading = true;
+        try { SceneRules.Check(loader.BuildForCheck(game, scene, errors), game.Objects.All, errors, notes); }
+        finally { game.Objects.Loading = false; }
+        return (errors.Distinct().ToList(), notes.Distinct().ToList());
     }
 
     /// <summary>The <c>portcullis check</c> command: prints every problem as file:line: message and a summary; 0 when clean.</summary>

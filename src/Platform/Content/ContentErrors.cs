@@ -59,7 +59,7 @@ internal sealed class ErrorSink
 }
 
 /// <summary>"Did you mean" for names typed by hand.</summary>
-internal static class NearestName
+public static class NearestName
 {
     public static string? Find(string wanted, IEnumerable<string> candidates)
     {

@@ -96,7 +96,7 @@ public sealed class DirectoryContentRoot : IContentRoot
     }
 
     /// <summary>The path with every symlink on it resolved.</summary>
-    static string RealPath(string full)
+    public static string RealPath(string full)
     {
         var rootPart = Path.GetPathRoot(full) ?? "/";
         var current = rootPart;

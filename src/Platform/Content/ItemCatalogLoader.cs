@@ -99,6 +99,9 @@ public static class ItemCatalogLoader
             if (map.Get("sprite") is null) sink.Add(file, map.Line, $"item '{item.key}' has no sprite");
             foreach (var n in Names)
                 if (map.Get(n) is null) sink.Add(file, map.Line, $"item '{item.key}' has no {n}");
+                // given but blank: the bar would name the item in three languages and show nothing in this one
+                else if (map.Get(n) is YScalar blank && string.IsNullOrWhiteSpace(blank.IsNull ? "" : blank.Value))
+                    sink.Add(file, blank.Line, $"item '{item.key}': {n} is empty; the bar shows no name in that language");
             catalog.Add(item);
         }
         return catalog;

@@ -197,6 +197,6 @@ public sealed class SceneReport
     /// <summary>The templates the scene includes, directly or through other templates.</summary>
     public List<string> Templates { get; } = new();
 
-    /// <summary>Every button wiring, with its resolved target.</summary>
-    public List<(string File, int Line, GameObject Target, string Call, string? Arg)> Buttons { get; } = new();
+    /// <summary>Every button wiring, with its resolved target and the object the button is on.</summary>
+    public List<(string File, int Line, GameObject Target, string Call, string? Arg, GameObject Owner)> Buttons { get; } = new();
 }

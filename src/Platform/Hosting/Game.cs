@@ -24,6 +24,7 @@ public sealed class Game
     readonly List<Component> hookBuffer = new();
     GameObject? pressedUi;
     Camera? camera;
+    Vector2 fittedScreen;
 
     public Game(GameOptions? options = null)
     {
@@ -33,6 +34,7 @@ public sealed class Game
         Device = new DeviceInfo { SystemLanguage = options.SystemLanguage };
         Catalog = options.Catalog ?? new ItemCatalog();
         ScreenSize = options.ScreenSize;
+        fittedScreen = ScreenSize;
         Objects = new ObjectRegistry(this);
         Clock = new GameClock();
         Scheduler = new Scheduler(this);
@@ -70,6 +72,9 @@ public sealed class Game
 
     /// <summary>Why the store is not the player's file as it was (null when it is), for the title to say in the player's language.</summary>
     public StoreOpenOutcome? StoreProblem { get; set; }
+
+    /// <summary>With a <see cref="StoreProblem"/>: the saved progress was read and is played on, though this run is not saved.</summary>
+    public bool StoreProgressRead { get; set; }
 
     /// <summary>Set once the player has been told about <see cref="StoreProblem"/>, so it is said only once.</summary>
     public bool StoreProblemTold { get; set; }
@@ -130,9 +135,21 @@ public sealed class Game
         {
             Clock.Advance(dt);
             Objects.FlushStarts();
+            if (ScreenSize != fittedScreen)
+            {
+                fittedScreen = ScreenSize;
+                Objects.RunScreenResized();
+            }
             Ui.Layout();
             Input.BeginFrame();
             DispatchPointer();
+            // presses and releases that came within this frame, each its own tap, drag or release
+            while (Input.NextPointerEvent())
+            {
+                Objects.FlushStarts();
+                Ui.Layout();
+                DispatchPointer();
+            }
             Objects.FlushStarts();
             Objects.RunFrameHooks();
             Physics.Advance(dt);

@@ -52,8 +52,9 @@ public static class HeadlessHost
     {
         if (string.IsNullOrEmpty(options.Store) || options.Store == MemoryStore) return new MemoryProgressStore();
         if (options.OpenStore is { } open) return open(options.Store);
-        var opening = SqliteProgressStore.Open(options.Store);
+        var opening = SqliteProgressStore.Open(options.Store, options.FixedKeyTypes);
         if (opening.ShouldTellPlayer) note?.Invoke(opening.Message);
+        if (opening.Store is SqliteProgressStore sqlite && note is not null) sqlite.SavesFailing += note;
         return opening.Store;
     }
 }

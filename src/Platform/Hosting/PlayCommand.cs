@@ -15,6 +15,9 @@ public sealed class PlayOptions
     /// <summary>Opens a store file; by default the SQLite store (a damaged file is kept aside and play goes on).</summary>
     public Func<string, IProgressStore>? OpenStore { get; set; }
 
+    /// <summary>The type the game saves each of its fixed keys with (another type reads as missing).</summary>
+    public IReadOnlyDictionary<string, Type>? FixedKeyTypes { get; set; }
+
     public int Seed { get; set; } = 12345;
 
     /// <summary>

@@ -113,6 +113,7 @@ public sealed class PlayScript
         ["store-set"] = ["KEY:word VALUE:value"],
         ["screen"] = ["W:size H:size"],
         ["seed"] = ["N:int"],
+        ["device"] = ["mouse|touch:word"],
         ["tap"] = ["OBJECT:obj"],
         ["tap-at"] = ["X:num Y:num"],
         ["hold"] = ["OBJECT:obj SECONDS:secs"],

@@ -222,6 +222,14 @@ public sealed class PlayScriptRunner
             case "store-set": StoreSet(l.Word(0), l.Value(1)); break;
             case "screen": driver.Resize(game, new Vector2(l.Int(0), l.Int(1))); break;
             case "seed": game.Random.Reseed(l.Int(0)); break;
+            case "device":
+                game.Device.Mouse = l.Word(0) switch
+                {
+                    "mouse" => true,
+                    "touch" => false,
+                    var other => throw new CommandFailed($"device '{other}': mouse or touch"),
+                };
+                break;
             case "tap": Tap(TapPoint(l.Word(0))); break;
             case "tap-at": Tap(OnScreen(game.Camera.WorldToScreenPoint(new Vector3(l.Number(0), l.Number(1), 0)), $"world point ({F(l.Number(0))}, {F(l.Number(1))})")); break;
             case "hold": Hold(TapPoint(l.Word(0)), l.Number(1)); break;

@@ -6,10 +6,25 @@ public sealed class DeviceInfo
     /// <summary>The system language as a code ("ES", "EN", "IT", "FR" or any other).</summary>
     public string SystemLanguage { get; set; } = "EN";
 
+    /// <summary>
+    /// True when the player points with a mouse (a right click pins a second finger), false on a touch
+    /// screen; hints about two-handed controls are worded for it. Every host of this build has a mouse.
+    /// </summary>
+    public bool Mouse { get; set; } = true;
+
     /// <summary>Set by the game when it wants to end (the back key on the title or in a room).</summary>
     public bool QuitRequested { get; private set; }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Asked each time the game wants to end; false keeps it running. A desktop window asks the player
+    /// to press the back key once more, since Esc there is pressed expecting a menu.
+    /// </summary>
+    public Func<bool>? ConfirmQuit { get; set; }
+
+    public void Quit()
+    {
+        if (ConfirmQuit is null || ConfirmQuit()) QuitRequested = true;
+    }
 
     /// <summary>The OS language as a two-letter upper-case code, from the process culture or LANG.</summary>
     public static string DetectSystemLanguage()

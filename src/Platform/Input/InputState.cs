@@ -9,7 +9,9 @@ public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase p
 /// <summary>
 /// The input of one frame. Hosts feed raw state (where the pointer is, whether it is down, which fingers
 /// and keys are down); the frame turns edges into phases and pointer hooks. Positions are screen pixels,
-/// origin top-left, y down.
+/// origin top-left, y down. A host that hears every press and release (window events) queues them
+/// instead: a press and release that both come within one frame are then still a tap, and several
+/// taps in one frame are several taps, each dispatched in order before the frame's other work.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +24,10 @@ public sealed class InputState
     readonly HashSet<string> up = new(StringComparer.OrdinalIgnoreCase);
     readonly List<string> tapped = new();
     readonly List<int> idBuffer = new();
+    readonly Queue<(Vector2 at, bool down)> pointerEvents = new();
+    readonly List<(string key, bool down)> keyEvents = new();
+    readonly HashSet<string> keyState = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, int> presses = new(StringComparer.OrdinalIgnoreCase);
     bool rawPointerDown;
     Vector2 rawPointer;
 
@@ -56,6 +62,24 @@ public sealed class InputState
         if (isDown) rawKeys.Add(key); else rawKeys.Remove(key);
     }
 
+    /// <summary>
+    /// A press or release of the pointer as the device reported it, in order; the pointer rests in the
+    /// last queued state unless <see cref="SetPointer"/> says otherwise.
+    /// </summary>
+    public void QueuePointer(Vector2 screen, bool isDown)
+    {
+        pointerEvents.Enqueue((screen, isDown));
+        rawPointer = screen;
+        rawPointerDown = isDown;
+    }
+
+    /// <summary>A key going down or up as the device reported it, in order; a press and release within one frame is still a press.</summary>
+    public void QueueKey(string key, bool isDown)
+    {
+        keyEvents.Add((key, isDown));
+        SetKey(key, isDown);
+    }
+
     /// <summary>A key that goes down and up within one frame (play scripts, quick presses).</summary>
     public void TapKey(string key) => tapped.Add(key);
 
@@ -63,6 +87,9 @@ public sealed class InputState
     public bool GetKey(string key) => held.Contains(key);
     public bool GetKeyDown(string key) => down.Contains(key);
     public bool GetKeyUp(string key) => up.Contains(key);
+
+    /// <summary>How often the key went down in this frame (a quick double press counts twice).</summary>
+    public int GetKeyPresses(string key) => presses.GetValueOrDefault(key);
 
     /// <summary>Development shortcut keys: only with development keys enabled.</summary>
     public bool GetDevKeyDown(string key) => DevelopmentKeys && down.Contains(key);
@@ -72,36 +99,96 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        PreviousPointerPosition = PointerPosition;
-        PointerPosition = rawPointer;
-        PointerPressed = rawPointerDown && !PointerHeld;
-        PointerReleased = !rawPointerDown && PointerHeld;
-        PointerHeld = rawPointerDown;
-
-        down.Clear();
-        up.Clear();
-        foreach (var k in rawKeys) if (!held.Contains(k)) down.Add(k);
-        foreach (var k in held) if (!rawKeys.Contains(k)) up.Add(k);
-        held.Clear();
-        foreach (var k in rawKeys) held.Add(k);
-        foreach (var k in tapped) { down.Add(k); up.Add(k); }
-        tapped.Clear();
-
-        // the pointer is finger 0 unless a host feeds finger 0 itself
-        bool pointerIsFinger = !rawTouches.ContainsKey(0) && (rawPointerDown || touches.ContainsKey(0));
+        BeginKeys();
 
         idBuffer.Clear();
         foreach (var (id, t) in touches)
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) idBuffer.Add(id);
         foreach (var id in idBuffer) touches.Remove(id);
 
-        if (pointerIsFinger) Feed(0, rawPointer, rawPointerDown);
+        if (pointerEvents.TryDequeue(out var first)) ApplyPointer(first.at, first.down);
+        else ApplyPointer(rawPointer, rawPointerDown);
         foreach (var (id, r) in rawTouches) Feed(id, r.pos, r.down);
 
         idBuffer.Clear();
         foreach (var (id, r) in rawTouches) if (!r.down) idBuffer.Add(id);
         foreach (var id in idBuffer) rawTouches.Remove(id);
+        RebuildTouchList();
+    }
 
+    /// <summary>
+    /// Moves to the next queued pointer event of this frame, for the frame to dispatch it too; false when
+    /// none is left (the pointer then rests where the host last put it).
+    /// </summary>
+    internal bool NextPointerEvent()
+    {
+        (Vector2 at, bool down) next;
+        if (!pointerEvents.TryDequeue(out next))
+        {
+            if (rawPointerDown == PointerHeld)
+            {
+                // moved since the last press or release: no new hook, but the frame sees where it is
+                if (rawPointer != PointerPosition)
+                {
+                    PreviousPointerPosition = PointerPosition;
+                    PointerPosition = rawPointer;
+                    if (touches.TryGetValue(0, out var t) && PointerIsFinger && t.phase != TouchPhase.Ended)
+                        touches[0] = t with { position = rawPointer, phase = t.phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved };
+                    RebuildTouchList();
+                }
+                return false;
+            }
+            next = (rawPointer, rawPointerDown); // the host's resting state disagrees with the last event: it wins
+        }
+        if (touches.TryGetValue(0, out var old) && old.phase is TouchPhase.Ended or TouchPhase.Canceled) touches.Remove(0);
+        ApplyPointer(next.at, next.down);
+        RebuildTouchList();
+        return true;
+    }
+
+    // the pointer is finger 0 unless a host feeds finger 0 itself
+    bool PointerIsFinger => !rawTouches.ContainsKey(0);
+
+    void ApplyPointer(Vector2 at, bool isDown)
+    {
+        PreviousPointerPosition = PointerPosition;
+        PointerPosition = at;
+        PointerPressed = isDown && !PointerHeld;
+        PointerReleased = !isDown && PointerHeld;
+        PointerHeld = isDown;
+        if (PointerIsFinger && (isDown || touches.ContainsKey(0))) Feed(0, at, isDown);
+    }
+
+    void BeginKeys()
+    {
+        down.Clear();
+        up.Clear();
+        presses.Clear();
+        // queued events in order, from what was held; then whatever the held state says beyond them
+        keyState.Clear();
+        foreach (var k in held) keyState.Add(k);
+        foreach (var (k, isDown) in keyEvents)
+        {
+            if (isDown && keyState.Add(k)) { down.Add(k); presses[k] = presses.GetValueOrDefault(k) + 1; }
+            else if (!isDown && keyState.Remove(k)) up.Add(k);
+        }
+        keyEvents.Clear();
+        foreach (var k in rawKeys)
+            if (!keyState.Contains(k) && down.Add(k)) presses[k] = presses.GetValueOrDefault(k) + 1;
+        foreach (var k in keyState) if (!rawKeys.Contains(k)) up.Add(k);
+        held.Clear();
+        foreach (var k in rawKeys) held.Add(k);
+        foreach (var k in tapped)
+        {
+            down.Add(k);
+            up.Add(k);
+            presses[k] = presses.GetValueOrDefault(k) + 1;
+        }
+        tapped.Clear();
+    }
+
+    void RebuildTouchList()
+    {
         touchList.Clear();
         foreach (var t in touches.Values) touchList.Add(t);
         touchList.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));

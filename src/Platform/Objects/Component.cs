@@ -14,6 +14,7 @@ namespace Portcullis.Platform;
 ///   physics steps with <c>OnPhysicsStep</c> and the trigger and collision hooks, then delayed calls,
 ///   sequences and tweens.</item>
 /// <item><c>OnSceneLoaded</c>: after every scene load, on objects kept alive from an earlier scene.</item>
+/// <item><c>OnScreenResized</c>: at the start of the first frame that sees a new screen size.</item>
 /// </list>
 /// Hooks run only while the component is enabled and its object active in the hierarchy.
 /// A component reaches the engine through its own members, never through globals.
@@ -112,6 +113,9 @@ public abstract class Component
     protected virtual void OnCollision(Collision collision) { }
     protected virtual void OnSceneLoaded() { }
 
+    /// <summary>The screen changed size (a window resized or made fullscreen), before the next frame's input.</summary>
+    protected virtual void OnScreenResized() { }
+
     /// <summary>Called when the component or its object stops being live (destroyed or its scene ended).</summary>
     protected virtual void OnDestroyed() { }
 
@@ -129,6 +133,7 @@ public abstract class Component
     internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallOnCollision(Collision collision) => OnCollision(collision);
     internal void CallOnSceneLoaded() => OnSceneLoaded();
+    internal void CallOnScreenResized() => OnScreenResized();
     internal void CallOnDestroyed() => OnDestroyed();
 
     protected static Vector3 V(float x, float y, float z = 0) => new(x, y, z);

@@ -13,6 +13,7 @@ public sealed class ObjectRegistry
     readonly List<Component> physicsHooks = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> startBuffer = new();
+    readonly List<Component> resizeBuffer = new();
     int nextOrder;
     bool dirty;
 
@@ -123,6 +124,23 @@ public sealed class ObjectRegistry
             try { c.CallOnFrame(); }
             catch (Exception e) { game.Fault(e); }
         }
+    }
+
+    /// <summary>The screen changed size: every live component that cares hears it, in creation order.</summary>
+    internal void RunScreenResized()
+    {
+        resizeBuffer.Clear();
+        foreach (var o in objects)
+            if (!o.IsDestroyed)
+                foreach (var c in o.Components)
+                    if (HookTable.Overrides(c.GetType(), "OnScreenResized")) resizeBuffer.Add(c);
+        foreach (var c in resizeBuffer)
+        {
+            if (!c.Started || !c.isActiveAndEnabled) continue;
+            try { c.CallOnScreenResized(); }
+            catch (Exception e) { game.Fault(e); }
+        }
+        resizeBuffer.Clear();
     }
 
     internal void RunPhysicsHooks()

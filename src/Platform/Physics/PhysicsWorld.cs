@@ -6,8 +6,6 @@ using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
-using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
-using ANarrow = nkast.Aether.Physics2D.Collision.Collision;
 using APolygon = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using ASettings = nkast.Aether.Physics2D.Settings;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -24,8 +22,10 @@ namespace Portcullis.Platform;
 /// transforms of moving bodies; then the hooks of the step's collisions and trigger contacts, collected first
 /// and dispatched after, so no list is changed while it is walked.</para>
 /// <para>Trigger contacts are found here, not by the library: a trigger area overlapping another collider
-/// reports when at least one of the two has a rigid body (of any type), so two static bodies moved into each
-/// other by code report too, while two body-less colliders never do. Every pair of overlapping colliders gets
+/// reports when at least one of the two hangs on a dynamic or kinematic body. Scenery never enters a trigger:
+/// body-less colliders and static bodies (walls, and blocks frozen in place) never meet one another, so
+/// anything that code moves onto a sensor needs a kinematic body. Shapes overlap only when they share some
+/// area: touching along an edge or at a corner is not an overlap. Every pair of overlapping colliders gets
 /// enter on its first step, stay on every step it overlaps (the first included) and exit on the first step
 /// it no longer does, or as soon as one of them is deactivated, disabled or destroyed. Both objects hear of
 /// it, each with the other's collider.</para>
@@ -544,10 +544,8 @@ public sealed class PhysicsWorld
                 foreach (var g in candidates)
                 {
                     if (g.Tag is not ColliderSlot o || o == s || o.Host == s.Host) continue;
-                    // two colliders without a body never meet: nothing of theirs is meant to move
-                    if (s.HostSlot is null && o.HostSlot is null) continue;
-                    var xb = g.Body.GetTransform();
-                    if (!Overlap(f, ref xa, g, ref xb)) continue;
+                    if (!Moves(s) && !Moves(o)) continue;
+                    if (!Overlap(f, g)) continue;
                     var (lo, hi) = s.C.Order < o.C.Order ? (s.C, o.C) : (o.C, s.C);
                     nextPairs.Add(new Pair(Key(lo, hi), lo, hi));
                 }
@@ -581,20 +579,96 @@ public sealed class PhysicsWorld
         (pairs, nextPairs) = (nextPairs, pairs);
     }
 
-    // the library's own overlap test builds its distance proxies on the heap, once per pair and step; its
-    // contact routines give the same answer (skins included) without allocating
-    static bool Overlap(AFixture f, ref AXf xa, AFixture g, ref AXf xb)
+    /// <summary>Hangs on a body that can move by itself or be moved (dynamic or kinematic).</summary>
+    static bool Moves(ColliderSlot s) => s.HostSlot is { } h && h.Body.BodyType != ABodyType.Static;
+
+    // deeper than rounding: a wall laid edge to edge with an exit must not count as inside it
+    const float OverlapDepth = 1e-3f;
+
+    /// <summary>
+    /// Do the two fixtures share area? Worked out on the stack from the convex pieces (at most 8 corners), as
+    /// it runs for every candidate pair on every step. The library's own tests add a contact skin, which makes
+    /// shapes that merely touch (or lie a little apart) overlap.
+    /// </summary>
+    static bool Overlap(AFixture f, AFixture g)
     {
-        var m = new AManifold();
+        Span<Vector2> pa = stackalloc Vector2[ASettings.MaxPolygonVertices];
+        Span<Vector2> pb = stackalloc Vector2[ASettings.MaxPolygonVertices];
         switch (f.Shape, g.Shape)
         {
-            case (APolygon pa, APolygon pb): ANarrow.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
-            case (APolygon pa, ACircle cb): ANarrow.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
-            case (ACircle ca, APolygon pb): ANarrow.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
-            case (ACircle ca, ACircle cb): ANarrow.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
-            default: return ANarrow.TestOverlap(f.Shape, 0, g.Shape, 0, ref xa, ref xb);
+            case (APolygon a, APolygon b):
+                return PolygonsOverlap(pa[..Corners(a, f.Body, pa)], pb[..Corners(b, g.Body, pb)]);
+            case (APolygon a, ACircle cb):
+                return PolygonCircleOverlap(pa[..Corners(a, f.Body, pa)], Centre(cb, g.Body), cb.Radius);
+            case (ACircle ca, APolygon b):
+                return PolygonCircleOverlap(pb[..Corners(b, g.Body, pb)], Centre(ca, f.Body), ca.Radius);
+            case (ACircle ca, ACircle cb):
+                return Vector2.Distance(Centre(ca, f.Body), Centre(cb, g.Body)) < ca.Radius + cb.Radius - OverlapDepth;
+            default:
+                return false;
         }
-        return m.PointCount > 0;
+    }
+
+    static Vector2 ToWorld(ABody body, AVec local)
+    {
+        var p = Collider.Rotate(V(local), body.Rotation);
+        return p + V(body.Position);
+    }
+
+    static int Corners(APolygon shape, ABody body, Span<Vector2> into)
+    {
+        var v = shape.Vertices;
+        int n = Math.Min(v.Count, into.Length);
+        for (int i = 0; i < n; i++) into[i] = ToWorld(body, v[i]);
+        return n;
+    }
+
+    static Vector2 Centre(ACircle shape, ABody body) => ToWorld(body, shape.Position);
+
+    /// <summary>Separating axes: convex polygons overlap when every edge normal of both sees them overlap.</summary>
+    static bool PolygonsOverlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) =>
+        a.Length >= 3 && b.Length >= 3 && AxesOverlap(a, a, b) && AxesOverlap(b, a, b);
+
+    static bool AxesOverlap(ReadOnlySpan<Vector2> edges, ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    {
+        for (int i = 0; i < edges.Length; i++)
+        {
+            var e = edges[(i + 1) % edges.Length] - edges[i];
+            if (e == Vector2.Zero) continue;
+            var n = Vector2.Normalize(new Vector2(-e.Y, e.X));
+            var (minA, maxA) = Project(a, n);
+            var (minB, maxB) = Project(b, n);
+            if (MathF.Min(maxA, maxB) - MathF.Max(minA, minB) <= OverlapDepth) return false;
+        }
+        return true;
+    }
+
+    static (float, float) Project(ReadOnlySpan<Vector2> pts, Vector2 axis)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var p in pts)
+        {
+            float d = Vector2.Dot(p, axis);
+            lo = MathF.Min(lo, d);
+            hi = MathF.Max(hi, d);
+        }
+        return (lo, hi);
+    }
+
+    static bool PolygonCircleOverlap(ReadOnlySpan<Vector2> poly, Vector2 centre, float radius)
+    {
+        if (poly.Length < 3) return false;
+        if (ShapeGeometry.Contains(poly, centre)) return radius > 0;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var ab = poly[(i + 1) % poly.Length] - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 0 ? Math.Clamp(Vector2.Dot(centre - a, ab) / len2, 0f, 1f) : 0f;
+            nearest = MathF.Min(nearest, Vector2.Distance(centre, a + ab * t));
+        }
+        return nearest < radius - OverlapDepth;
     }
 
     void Dispatch()

@@ -4,7 +4,8 @@ namespace Portcullis.Platform;
 
 /// <summary>
 /// The persistent key-value store of the player's progress. Keys are case-sensitive. Each save is
-/// durable when the call returns. Reading a key as another type than it was saved with is an error, and
+/// durable when the call returns, or, when the disk refuses it, kept in memory and written with the next
+/// save the disk takes; a save never throws for the disk's sake. Reading a key as another type than it was saved with is an error, and
 /// so is reading a missing key without a default.
 /// </summary>
 public interface IProgressStore
@@ -35,7 +36,7 @@ public interface IProgressStore
     /// <summary>Every key and its value, for tools and play scripts.</summary>
     IReadOnlyDictionary<string, object> Snapshot();
 
-    /// <summary>Called after every save returns, with the key and the value saved.</summary>
+    /// <summary>Called once a save is durable (at once, or when a save kept back reaches the disk), with the key and the value saved.</summary>
     event Action<string, object>? Saved;
 }
 
@@ -48,5 +49,19 @@ public sealed class MissingKeyException(string key) : Exception($"no saved value
 public sealed class StoreTypeException(string key, string saved, string wanted)
     : Exception($"key '{key}' holds a {saved}, not a {wanted}");
 
-/// <summary>A save or erase that did not reach the disk (the disk is full, another program holds the file).</summary>
-public sealed class ProgressStoreException(string message, Exception inner) : Exception(message, inner);
+public static class ProgressStoreValues
+{
+    /// <summary>Saves a value as <see cref="IProgressStore.Snapshot"/> gives it (a bool, float, string, int[] or rotation).</summary>
+    public static void SaveValue(this IProgressStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case bool b: store.Save(key, b); break;
+            case float f: store.Save(key, f); break;
+            case string s: store.Save(key, s); break;
+            case int[] list: store.Save(key, list); break;
+            case Quaternion q: store.Save(key, q); break;
+            default: throw new ArgumentException($"a progress value is never a {value.GetType().Name}", nameof(value));
+        }
+    }
+}

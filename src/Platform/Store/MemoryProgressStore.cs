@@ -54,5 +54,8 @@ public sealed class MemoryProgressStore : IProgressStore
 
     public void EraseAll() => values.Clear();
 
+    /// <summary>Drops a value read from a file that the game cannot use.</summary>
+    internal void Forget(string key) => values.Remove(key);
+
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
 }

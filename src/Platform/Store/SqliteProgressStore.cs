@@ -11,6 +11,8 @@ namespace Portcullis.Platform;
 /// floats of a rotation as their raw bits, an int list as little-endian 32-bit integers in order.
 /// A copy of every value is held in memory, so loads never touch the disk.
 /// Open it through <see cref="Open"/>, which never throws: a damaged file is moved aside and replaced.
+/// A save the disk refuses (full, locked by another program) never throws into the game either: the
+/// value is kept in memory and written with the next save that gets through (<see cref="SavesFailing"/>).
 /// </summary>
 public sealed class SqliteProgressStore : IProgressStore, IDisposable
 {
@@ -23,6 +25,9 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     readonly SqliteCommand eraseAll;
     readonly SqliteParameter keyParam, typeParam, valueParam;
     readonly Dictionary<string, object> values;
+    // what the disk has not taken yet: the latest value of each key, and an erase that came first
+    readonly Dictionary<string, (string type, object dbValue, object value)> unsaved = new(StringComparer.Ordinal);
+    bool eraseUnsaved;
     bool disposed;
 
     SqliteProgressStore(string path, SqliteConnection connection, Dictionary<string, object> values)
@@ -58,7 +63,33 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     /// is writing, or a place where no file can be made, gives a store in memory for this run. The result
     /// says which happened, so the game can tell the player once.
     /// </summary>
-    public static StoreOpening Open(string path) => Open(path, () => DateTime.UtcNow);
+    /// <param name="fixedTypes">The type the game saves each of its fixed keys with: a value of another
+    /// type under such a key reads as missing (the file keeps it until the game saves the key again).</param>
+    public static StoreOpening Open(string path, IReadOnlyDictionary<string, Type>? fixedTypes = null)
+    {
+        var opening = Open(path, () => DateTime.UtcNow);
+        return fixedTypes is null ? opening : Retyped(opening, fixedTypes);
+    }
+
+    static StoreOpening Retyped(StoreOpening opening, IReadOnlyDictionary<string, Type> fixedTypes)
+    {
+        var notes = opening.Notes.ToList();
+        foreach (var (key, value) in opening.Store.Snapshot())
+        {
+            if (!fixedTypes.TryGetValue(key, out var wanted) || value.GetType() == wanted) continue;
+            notes.Add($"the saved value under '{key}' is a {MemoryProgressStore.TypeName(value)}, not the {TypeName(wanted)} the game saves there; it reads as missing");
+            switch (opening.Store)
+            {
+                case SqliteProgressStore sqlite: sqlite.values.Remove(key); break;
+                case MemoryProgressStore memory: memory.Forget(key); break;
+            }
+        }
+        return opening with { Notes = notes };
+    }
+
+    static string TypeName(Type t) =>
+        t == typeof(bool) ? "bool" : t == typeof(float) ? "float" : t == typeof(string) ? "string"
+        : t == typeof(int[]) ? "int list" : t == typeof(Quaternion) ? "rotation" : t.Name;
 
     internal static StoreOpening Open(string path, Func<DateTime> clock)
     {
@@ -81,6 +112,12 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             // look first without writing, so a damaged file is kept exactly as it was found
             var look = TryOpen(full, inspectOnly: true);
             if (look.Locked || look.Damage is not null) attempt = look;
+            // a file we may read but not write (read-only, or in a read-only folder) is no damage: its
+            // progress is played on in memory and the file is not touched
+            else if (look.ReadOnly || !Writable(full))
+                return InMemory(StoreOpenOutcome.Unavailable,
+                    $"the progress file '{full}' can be read but not written; the saved progress is played on, but this run is not saved",
+                    look.Readable);
         }
         attempt ??= TryOpen(full, inspectOnly: false);
         if (attempt.Store is not null)
@@ -118,20 +155,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         var memory = new MemoryProgressStore();
         // what could still be read is played on, though nothing of this run reaches the file
         if (readable is not null)
-            foreach (var (key, value) in readable) Put(memory, key, value);
+            foreach (var (key, value) in readable) memory.SaveValue(key, value);
         return new StoreOpening(memory, outcome, null, message, Array.Empty<string>());
-    }
-
-    static void Put(IProgressStore store, string key, object value)
-    {
-        switch (value)
-        {
-            case bool b: store.Save(key, b); break;
-            case float f: store.Save(key, f); break;
-            case string s: store.Save(key, s); break;
-            case int[] list: store.Save(key, list); break;
-            case Quaternion q: store.Save(key, q); break;
-        }
     }
 
     sealed class Attempt
@@ -141,7 +166,50 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         public string? Damage;
         public string? Error;
         public Dictionary<string, object>? Readable;
+        public bool ReadOnly; // only readable as an unchanging file (a read-only folder)
         public List<string> Notes = new();
+    }
+
+    /// <summary>Can the file be opened for writing? Opening writes nothing.</summary>
+    static bool Writable(string full)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(full, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A WAL file in a folder where SQLite can make no -shm beside it cannot be opened the usual way even
+    /// to read; opened as unchanging it can. Null when it cannot be read that way either.
+    /// </summary>
+    static Attempt? TryReadUnchanging(string full)
+    {
+        if (HasBytes(full + "-wal")) return null; // its last saves are in the journal, which this way skips
+        var attempt = new Attempt { ReadOnly = true };
+        SqliteConnection? conn = null;
+        try
+        {
+            var uri = new Uri(full).AbsoluteUri + "?immutable=1";
+            conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            conn.Open();
+            if (QuickCheck(conn) is not null || SchemaProblem(conn) is not null) return null;
+            attempt.Readable = HasTable(conn) ? ReadAll(conn, attempt.Notes) : new Dictionary<string, object>(StringComparer.Ordinal);
+            return attempt;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
+        {
+            return null;
+        }
+        finally
+        {
+            conn?.Dispose();
+        }
     }
 
     /// <summary>
@@ -191,9 +259,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             Execute(conn, "PRAGMA synchronous = FULL");
             Execute(conn, $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
 
-            // can we write? a file another process is writing to answers busy here
+            // can we write? a file another process is writing to answers busy here; a file SQLite could
+            // only open for reading passes that empty transaction, so it is asked as well
             Execute(conn, "BEGIN IMMEDIATE");
             Execute(conn, "COMMIT");
+            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") != 0)
+            {
+                attempt.Error = "it can only be read";
+                return Close(attempt, conn);
+            }
 
             attempt.Store = new SqliteProgressStore(full, conn, values);
             return attempt;
@@ -208,10 +282,14 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 case 11 or 26: // corrupt, not a database
                     attempt.Damage = e.Message;
                     break;
-                case 14 when File.Exists(full): // cannot open an existing file
+                case 14 when inspectOnly && File.Exists(full): // cannot open an existing file
+                    // a healthy file in a read-only folder answers this too: not damage if it reads whole
+                    if (TryReadUnchanging(full) is { } unchanging) return Close(unchanging, conn);
                     attempt.Damage = e.Message;
                     break;
                 default:
+                    // a full disk answers here when no -shm can be made beside the file: read it as unchanging
+                    if (inspectOnly && File.Exists(full) && TryReadUnchanging(full) is { } readable) return Close(readable, conn);
                     attempt.Error = e.Message;
                     break;
             }
@@ -382,25 +460,92 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         return b;
     }
 
-    /// <summary>One committed statement; the copy in memory changes only once the disk has it.</summary>
+    /// <summary>
+    /// The key's new value, in memory at once and on disk as one committed statement. When the disk
+    /// refuses it, the value stays in memory and waits with the others for the next save that gets through.
+    /// </summary>
     void Write(string key, string type, object dbValue, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        keyParam.Value = key;
-        typeParam.Value = type;
-        valueParam.Value = dbValue;
+        values[key] = value;
+        unsaved[key] = (type, dbValue, value);
+        CatchUp();
+    }
+
+    /// <summary>True while some saves of this run have not reached the disk.</summary>
+    public bool Behind => unsaved.Count > 0 || eraseUnsaved;
+
+    /// <summary>The disk refused a save (the first time since it last took them all): what it said.</summary>
+    public event Action<string>? SavesFailing;
+
+    /// <summary>Everything kept back has now reached the disk.</summary>
+    public event Action? SavesCaughtUp;
+
+    /// <summary>For tests: a write fault to raise instead of writing, while it returns one.</summary>
+    internal Func<SqliteException?>? WriteFault { get; set; }
+
+    /// <summary>
+    /// Writes whatever the disk has not taken yet: the erase first, then the latest value of each key,
+    /// in one transaction (a single value is one statement). True when nothing is left behind.
+    /// </summary>
+    public bool CatchUp()
+    {
+        if (disposed) return !Behind;
+        if (!Behind) return true;
+        bool wasBehind = failing;
         try
         {
-            upsert.ExecuteNonQuery();
+            if (WriteFault?.Invoke() is { } fault) throw fault;
+            if (!eraseUnsaved && unsaved.Count == 1) Upsert(unsaved.Single());
+            else
+            {
+                Execute(connection, "BEGIN IMMEDIATE");
+                try
+                {
+                    if (eraseUnsaved) eraseAll.ExecuteNonQuery();
+                    foreach (var entry in unsaved) Upsert(entry);
+                    Execute(connection, "COMMIT");
+                }
+                catch
+                {
+                    RollBack();
+                    throw;
+                }
+            }
         }
         catch (SqliteException e)
         {
-            // not saved, and not pretended to be: the value in memory stays as it was
-            throw new ProgressStoreException($"could not save '{key}' to '{FilePath}': {e.Message}", e);
+            if (!failing)
+            {
+                failing = true;
+                SavesFailing?.Invoke($"progress could not be saved to '{FilePath}' ({e.Message}); it is kept and written as soon as the disk takes it");
+            }
+            return false;
         }
-        values[key] = value;
-        Saved?.Invoke(key, value);
+        var written = unsaved.Count == 1 ? [unsaved.First()] : unsaved.ToArray();
+        unsaved.Clear();
+        eraseUnsaved = false;
+        failing = false;
+        foreach (var (key, (_, _, value)) in written) Saved?.Invoke(key, value);
+        if (wasBehind) SavesCaughtUp?.Invoke();
+        return true;
+    }
+
+    bool failing;
+
+    void Upsert(KeyValuePair<string, (string type, object dbValue, object value)> entry)
+    {
+        keyParam.Value = entry.Key;
+        typeParam.Value = entry.Value.type;
+        valueParam.Value = entry.Value.dbValue;
+        upsert.ExecuteNonQuery();
+    }
+
+    void RollBack()
+    {
+        try { Execute(connection, "ROLLBACK"); }
+        catch (SqliteException) { } // SQLite may have rolled back already (a full disk does)
     }
 
     public bool Has(string key) => values.ContainsKey(key);
@@ -442,18 +587,14 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     public List<int> Load(string key, IReadOnlyList<int> fallback) => Has(key) ? LoadIntList(key) : new List<int>(fallback);
     public Quaternion Load(string key, Quaternion fallback) => Has(key) ? LoadRotation(key) : fallback;
 
+    /// <summary>Erases every key; an erase the disk refuses is kept like a save and done first when it takes them.</summary>
     public void EraseAll()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        try
-        {
-            eraseAll.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            throw new ProgressStoreException($"could not erase the progress in '{FilePath}': {e.Message}", e);
-        }
         values.Clear();
+        unsaved.Clear();
+        eraseUnsaved = true;
+        CatchUp();
     }
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
@@ -468,9 +609,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     /// <summary>A pragma's current value, for checks ("journal_mode", "synchronous").</summary>
     internal object? Pragma(string name) => Scalar(connection, $"PRAGMA {name}");
 
+    /// <summary>Closes the file, after a last try to write what the disk has not taken.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        CatchUp();
         disposed = true;
         upsert.Dispose();
         eraseAll.Dispose();

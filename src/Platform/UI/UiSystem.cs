@@ -10,6 +10,16 @@ public sealed class UiSystem
 
     internal UiSystem(Game game) => this.game = game;
 
+    /// <summary>
+    /// The width of a text line in canvas units for a font size and font name; the window sets it from its
+    /// fonts, and without one (headless) a generous estimate stands in.
+    /// </summary>
+    public Func<string, float, string, float> MeasureText { get; set; } = (text, size, _) => TextLayout.Estimate(text, size);
+
+    /// <summary>The lines a text element shows in a box <paramref name="width"/> units wide.</summary>
+    public List<string> Lines(Text text, float width) =>
+        TextLayout.Lines(text.text, width, text.wrap, s => MeasureText(s, text.fontSize, text.font));
+
     /// <summary>Active canvases, bottom first. The list is reused: copy it to keep it.</summary>
     public List<Canvas> Canvases()
     {

@@ -11,7 +11,9 @@ namespace Portcullis.Game.Tests.Robustness;
 /// and on random points, holds, drags, keys (the back key and the development keys, with development
 /// keys on and off), two-finger touches, pauses. After every frame the game must still make sense: no
 /// exception, no fade that does not end, no NaN position, UI alpha within 0..1, the inventory bar showing
-/// what "arregloItems" says; at the end the store file must reopen whole with what the game saved.
+/// what "arregloItems" says and never an item the store marks used up; at the end the store file must
+/// reopen whole with what the game saved. It plays with the items it carries as a player does: opens the
+/// bar, selects one, and taps or drags it onto the room's hotspots.
 /// </summary>
 public sealed class Monkey
 {
@@ -24,17 +26,34 @@ public sealed class Monkey
     readonly PlayScriptRunner where;
     readonly string scene;
     readonly List<string> actions = new();
+    readonly IReadOnlyList<ConsumedItem> consumed;
     float fadingFor;
     int frame;
 
-    public Monkey(Platform.Game game, string scene, int seed)
+    public Monkey(Platform.Game game, string scene, int seed, IReadOnlyList<ConsumedItem>? consumed = null)
     {
         this.game = game;
         this.scene = scene;
+        this.consumed = consumed ?? [];
+        AsPlayer = consumed is not null;
+        if (AsPlayer) game.Input.DevelopmentKeys = false;
         rnd = new Random(seed);
         where = new PlayScriptRunner(game, TextWriter.Null);
         Seed = seed;
     }
+
+    /// <summary>
+    /// Plays a player's game: the development keys stay off (their shortcuts may solve or reset a puzzle,
+    /// which a player cannot), so the rules about progress hold. Set by the constructor when it is given
+    /// the used-up items to check.
+    /// </summary>
+    public bool AsPlayer { get; }
+
+    /// <summary>Items selected in the bar and then tapped or dragged onto something.</summary>
+    public int ItemUses { get; private set; }
+
+    /// <summary>Frames on which the bar was checked against the used-up items.</summary>
+    public int ConsumedChecks { get; private set; }
 
     public int Seed { get; }
 
@@ -42,6 +61,9 @@ public sealed class Monkey
     public int InventoryChecks { get; private set; }
 
     public int Actions => actions.Count;
+
+    /// <summary>What it did, in order (printed with a failure, and for a dead end found after play).</summary>
+    public IReadOnlyList<string> Log => actions;
 
     /// <summary>Rooms play tried to reach that are missing or broken (the content check's business).</summary>
     public List<string> ContentFaults { get; } = new();
@@ -55,8 +77,9 @@ public sealed class Monkey
         while (game.Clock.Now < until)
         {
             // now and then a new mood, and back to the room under test if play wandered off
-            if (rnd.Next(40) == 0) game.Input.DevelopmentKeys = !game.Input.DevelopmentKeys;
-            if (game.Scenes.Current != scene && !game.Fade.IsFading && rnd.Next(8) == 0) Do($"start {scene}", () => game.Scenes.LoadNow(scene));
+            if (!AsPlayer && rnd.Next(40) == 0) game.Input.DevelopmentKeys = !game.Input.DevelopmentKeys;
+            // as a door brings a player back, not as a jump that would leave a bar hidden by the menu hidden
+            if (game.Scenes.Current != scene && !game.Fade.IsFading && rnd.Next(8) == 0) Do($"back to {scene}", () => Exits.Arrive(game, scene));
             Act();
         }
         Release();
@@ -64,8 +87,9 @@ public sealed class Monkey
 
     void Act()
     {
-        switch (rnd.Next(22))
+        switch (rnd.Next(26))
         {
+            case >= 22: UseItem(); break;
             case < 6: Tap(Target(), 1); break;
             case < 8: Tap(RandomPoint(), 1); break;
             case < 10: Tap(Target(), rnd.Next(10, 150)); break;               // hold
@@ -128,7 +152,7 @@ public sealed class Monkey
         Step();
     }
 
-    /// <summary>As a player uses an item: open the bar if closed, tap the item's slot, tap something in the room.</summary>
+    /// <summary>As a player uses an item: open the bar if closed, tap the item's slot, then tap something in the room or drag the item there.</summary>
     void UseItem()
     {
         var bar = game.Objects.FindObjectOfType<IInventoryView>();
@@ -145,11 +169,13 @@ public sealed class Monkey
             Tap((where.ScreenPointOf(slot), $"the slot of {item.key}"), 1);
         }
         var targets = game.Objects.All.Where(o => !o.IsDestroyed && o.activeInHierarchy && o.GetComponent<Collider>() is { enabled: true }).ToList();
-        if (targets.Count > 0)
-        {
-            var t = targets[rnd.Next(targets.Count)];
-            Tap((where.ScreenPointOf(t), t.transform.Path), 1);
-        }
+        if (targets.Count == 0) return;
+        var t = targets[rnd.Next(targets.Count)];
+        var at = (where.ScreenPointOf(t), t.transform.Path);
+        ItemUses++;
+        if (rnd.Next(4) == 0 && bar.SlotOf(item) is { activeInHierarchy: true } from)
+            Drag((where.ScreenPointOf(from), $"the slot of {item.key}"), at, rnd.Next(10, 40));
+        else Tap(at, 1);
     }
 
     void TwoFingers()
@@ -198,7 +224,7 @@ public sealed class Monkey
             var note = $"{scene}: leaving for another room failed: {e.Message}";
             if (!ContentFaults.Contains(note)) ContentFaults.Add(note);
             actions.Add("(back after a failed scene load)");
-            game.Scenes.LoadNow(scene);
+            Exits.Arrive(game, scene);
         }
         catch (Exception e)
         {
@@ -209,6 +235,19 @@ public sealed class Monkey
         if (!float.IsFinite(game.Fade.Alpha) || game.Fade.Alpha < -1e-4f || game.Fade.Alpha > 1 + 1e-4f) Fail($"fade alpha {game.Fade.Alpha}");
         if (frame % 5 == 0) CheckObjects();
         CheckInventory();
+        CheckConsumed();
+    }
+
+    void CheckConsumed()
+    {
+        if (consumed.Count == 0) return;
+        var bar = game.Objects.FindObjectOfType<IInventoryView>();
+        if (bar is null) return;
+        ConsumedChecks++;
+        foreach (var item in bar.Carried)
+            foreach (var use in consumed)
+                if (use.ItemId == item.id && game.Store.Has(use.StoreKey) && game.Store.Load(use.StoreKey, false))
+                    Fail($"the bar holds {item.key}, but \"{use.StoreKey}\" says it was used up at {use.Place}");
     }
 
     void CheckObjects()

@@ -117,7 +117,7 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
             var expected = game.Store.Snapshot();
             (game.Store as IDisposable)?.Dispose();
             foreach (var note in monkey.ContentFaults) output.WriteLine("content: " + note);
-            output.WriteLine($"{scene}: {seconds} s of play, seed {seed}, {monkey.Actions} actions, {expected.Count} keys saved, bar compared with its key on {monkey.InventoryChecks} frames");
+            output.WriteLine($"{scene}: {seconds} s of play, seed {seed}, {monkey.Actions} actions, {monkey.ItemUses} item uses, {expected.Count} keys saved, bar compared with its key on {monkey.InventoryChecks} frames");
             Assert.Null(Monkey.StoreStillValid(db, expected));
         }
     }

@@ -20,7 +20,7 @@ public class VolumenTests
     }
 
     [Fact]
-    public void The_sliders_apply_at_once_are_kept_and_music_follows_only_the_music_volume()
+    public void The_sliders_apply_at_once_are_kept_and_music_plays_at_the_music_volume_times_the_sound_volume()
     {
         var juego = Nuevo();
         Jugar(juego, "start opciones\nframes 1");
@@ -31,7 +31,7 @@ public class VolumenTests
         Assert.Equal(0.2f, musica.volume);
         Assert.Equal(0.4f, juego.Audio.GlobalVolume);
         Assert.True(musica.isMusic);
-        Assert.Equal(0.2f, musica.EffectiveVolume);      // the sound volume does not scale music
+        Assert.Equal(0.2f * 0.4f, musica.EffectiveVolume, 5);
         var clic = juego.Componente<AudioSource>("Canvas/Controles");
         Assert.Equal(0.4f, clic.EffectiveVolume);
         Assert.Equal((0.2f, 0.4f), (juego.Store.LoadFloat("vMusica"), juego.Store.LoadFloat("vSonido")));
@@ -43,6 +43,21 @@ public class VolumenTests
         var menu = juego.Componente<AudioSource>("Musica");
         Assert.Equal(0.2f, menu.volume);
         Assert.True(menu.isMusic);
+    }
+
+    [Theory]
+    [InlineData(0.7f, 0f, 0f)]
+    [InlineData(0.5f, 0.5f, 0.25f)]
+    [InlineData(0.7f, 1f, 0.7f)]
+    public void The_menu_music_is_scaled_by_the_saved_sound_volume(float musica, float sonido, float oido)
+    {
+        var juego = Nuevo();
+        juego.Store.Save("vMusica", musica);
+        juego.Store.Save("vSonido", sonido);
+        Jugar(juego, "start EMENU\nframes 2");
+        var fuente = juego.Componente<AudioSource>("Musica");
+        Assert.True(fuente.isMusic && fuente.isPlaying);
+        Assert.Equal(oido, fuente.EffectiveVolume, 5);
     }
 
     [Fact]

@@ -180,12 +180,19 @@ public class ContentCheckerTests
               nombreIT: b
               nombreFR: b
               precio: 3
+            - key: vela
+              sprite: art/items/vela.png
+              nombreES: Vela
+              nombreEN: Candle
+              nombreIT: Candela
+              nombreFR: ""
             """)]);
         var errors = ContentChecker.Check(lib, TestAssembly);
         Assert.Contains(new ContentError("items.yaml", 1, "item 'llavePequena' has no nombreFR"), errors);
         Assert.Contains(new ContentError("items.yaml", 6, "item key 'llavePequena' is already used at line 1"), errors);
         Assert.Contains(new ContentError("items.yaml", 7, "image 'art/items/nada.svg' not found"), errors);
         Assert.Contains(errors, e => e.File == "items.yaml" && e.Line == 12 && e.Message.StartsWith("unknown item key 'precio'"));
+        Assert.Contains(new ContentError("items.yaml", 18, "item 'vela': nombreFR is empty; the bar shows no name in that language"), errors);
     }
 
     [Fact]

@@ -417,6 +417,18 @@ public class SceneErrorTests
     }
 
     [Fact]
+    public void An_empty_scene_or_template_file_is_refused_with_its_name_rather_than_loaded_as_nothing()
+    {
+        var emptyScene = SceneLoader.CreateGame(Library(("scenes/E03.yaml", "")), null, ContentFixture.TestAssembly);
+        var e = Assert.Throws<ContentException>(() => emptyScene.LoadScene("E03"));
+        Assert.Equal("scenes/E03.yaml:1: the scene file is empty: it is a mapping (scene, include, objects, camera, background)", e.Message);
+
+        var emptyTemplate = GameWith("scene: E03\ninclude: [room-ui]\nobjects: []\n", ("templates/room-ui.yaml", "# nothing here yet\n"));
+        e = Assert.Throws<ContentException>(() => emptyTemplate.LoadScene("E03"));
+        Assert.Contains(new ContentError("templates/room-ui.yaml", 1, "the template file is empty: it is a mapping (template, include, objects)"), e.Errors);
+    }
+
+    [Fact]
     public void One_load_reports_every_fault_of_the_file()
     {
         var game = GameWith("""

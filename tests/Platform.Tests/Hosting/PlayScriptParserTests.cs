@@ -96,6 +96,7 @@ public class PlayScriptParserTests
             store-set visto true
             screen 1280 720
             seed 7
+            device touch
             tap Cajon
             tap-at 1.5 -2
             hold Manivela 2

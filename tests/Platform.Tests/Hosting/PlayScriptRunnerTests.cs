@@ -506,4 +506,18 @@ public class PlayScriptRunnerTests
         Assert.Equal(["inline.play:2: unknown command 'tapp' (did you mean 'tap'?)", "0 passed, 1 failed"], Lines(report));
         Assert.NotEqual(0, report.ExitCode);
     }
+
+    [Fact]
+    public void The_device_command_says_how_the_player_points_and_refuses_anything_but_mouse_or_touch()
+    {
+        var g = Sala();
+        Assert.True(g.Device.Mouse);   // the desktop's own pointer
+        Assert.True(PlayScriptRunner.RunText(g, "device touch", out _));
+        Assert.False(g.Device.Mouse);
+        Assert.True(PlayScriptRunner.RunText(g, "device mouse", out _));
+        Assert.True(g.Device.Mouse);
+        Assert.False(PlayScriptRunner.RunText(g, "device pen", out var report));
+        Assert.Contains("device 'pen': mouse or touch", report.Output);
+        Assert.True(g.Device.Mouse);
+    }
 }

@@ -45,10 +45,10 @@ public class TriggerTests
     }
 
     [Theory]
-    [InlineData(BodyType.Static, true)]
+    [InlineData(BodyType.Static, false)]
     [InlineData(BodyType.Kinematic, true)]
     [InlineData(null, false)]
-    public void Static_objects_moved_into_overlap_by_code_report_when_one_has_a_body(BodyType? body, bool reports)
+    public void Objects_moved_into_overlap_by_code_report_only_when_one_has_a_kinematic_body(BodyType? body, bool reports)
     {
         ContactLog a = null!, b = null!;
         var game = Load(g =>
@@ -81,14 +81,14 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_tween_a_parent_move_and_a_scale_change_each_carry_a_trigger_into_a_static_body()
+    public void A_tween_a_parent_move_and_a_scale_change_each_carry_a_trigger_onto_a_kinematic_body()
     {
         ContactLog byTween = null!, byParent = null!, byScale = null!;
         var game = Load(g =>
         {
             var target = Obj(g, "Target", 0, 0);
             Box(target, 1, 1);
-            Body(target, BodyType.Static);
+            Body(target, BodyType.Kinematic);
 
             var t = Obj(g, "Tweened", 0, 6);
             Box(t, 1, 1, trigger: true);
@@ -99,7 +99,7 @@ public class TriggerTests
             Box(child, 1, 1, trigger: true);
             byParent = child.AddComponent<ContactLog>();
 
-            var s = Obj(g, "Grown", 3, 0);
+            var s = Obj(g, "Grown", 2.8f, 0);
             Box(s, 1, 1, trigger: true);
             byScale = s.AddComponent<ContactLog>();
         });
@@ -129,7 +129,7 @@ public class TriggerTests
             log = plate.AddComponent<ContactLog>();
             var stone = Obj(g, "Stone", 0.3f, 0);
             Box(stone, 0.5f, 0.5f);
-            Body(stone, BodyType.Static);
+            Body(stone, BodyType.Kinematic);
         });
         Assert.Empty(log.Events);
         game.Step(0.02f);
@@ -187,7 +187,7 @@ public class TriggerTests
             {
                 var s = Obj(g, (i + 1).ToString(), -0.5f + i * 0.5f, 0);
                 Box(s, 0.3f, 0.3f);
-                Body(s, BodyType.Static);
+                Body(s, BodyType.Kinematic);
             }
         });
         Run(game, 0.2f);
@@ -212,12 +212,69 @@ public class TriggerTests
             var piece = Obj(g, "Piece", 0, 0);
             Box(piece, 0.5f, 0.5f);
             Box(piece, 0.2f, 0.2f, trigger: true);
-            Body(piece, BodyType.Static);
+            Body(piece, BodyType.Kinematic);
         });
         game.Step(0.02f);
         // two area colliders x two piece colliders; the area's own colliders do not pair up
         Assert.Equal(4, log.Count("enter Piece"));
         Assert.Equal(0, log.Count("enter Area"));
+    }
+}
+
+public class SceneryTests
+{
+    // an exit of 2 x 2 at the origin, and one more object laid out around it
+    [Theory]
+    [InlineData("static wall sharing its edge", BodyType.Static, 2f, 0f, 2f, false)]
+    [InlineData("static wall lying inside", BodyType.Static, 0f, 0f, 1f, false)]
+    [InlineData("static wall crossing it", BodyType.Static, 0.5f, 0f, 2f, false)]
+    [InlineData("block sharing its edge", BodyType.Dynamic, 2f, 0f, 2f, false)]
+    [InlineData("block sharing a corner", BodyType.Kinematic, 2f, 2f, 2f, false)]
+    [InlineData("block a hair inside", BodyType.Kinematic, 1.99f, 0f, 2f, true)]
+    [InlineData("block lying inside", BodyType.Dynamic, 0f, 0f, 1f, true)]
+    public void Static_scenery_and_shapes_that_only_touch_never_enter_an_exit(string what, BodyType type, float x, float y, float size, bool enters)
+    {
+        ContactLog exit = null!;
+        var game = Load(g =>
+        {
+            var e = Obj(g, "Exit", 0, 0);
+            Box(e, 2, 2, trigger: true);
+            exit = e.AddComponent<ContactLog>();
+            var o = Obj(g, "Other", x, y);
+            Box(o, size, size);
+            Body(o, type, gravity: 0);
+        });
+        Run(game, 1f);
+        Assert.True(enters == exit.Events.Contains("enter Other"), what);
+    }
+
+    [Fact]
+    public void A_circle_touching_an_exit_stays_out_and_a_block_sliding_past_a_wall_into_it_enters()
+    {
+        ContactLog exit = null!;
+        GameObject block = null!;
+        var game = Load(g =>
+        {
+            var e = Obj(g, "Exit", 0, 0);
+            Box(e, 2, 2, trigger: true);
+            exit = e.AddComponent<ContactLog>();
+            var wall = Obj(g, "Wall", 0, 1.3f);
+            Box(wall, 4, 0.6f);
+            Body(wall, BodyType.Static);
+            var ball = Obj(g, "Ball", -1.5f, 0);
+            Circle(ball, 0.5f);
+            Body(ball, BodyType.Kinematic);
+            block = Obj(g, "Block", 4, 0);
+            Box(block, 0.8f, 0.8f);
+            Body(block, gravity: 0).fixedRotation = true;
+        });
+        Run(game, 0.2f);
+        Assert.Empty(exit.Events);
+
+        block.GetComponent<Rigidbody>()!.velocity = new Vector2(-4, 0);
+        Run(game, 1f);
+        Assert.Equal(1, exit.Count("enter Block"));
+        Assert.Equal(0, exit.Count("enter Wall") + exit.Count("enter Ball"));
     }
 }
 
@@ -241,7 +298,7 @@ public class ShapeContactTests
             log = area.AddComponent<ContactLog>();
             var stone = Obj(g, "Stone", x, y);
             Box(stone, 0.4f, 0.4f);
-            Body(stone, BodyType.Static);
+            Body(stone, BodyType.Kinematic);
         });
         game.Step(0.02f);
         Assert.Equal(reports, log.Events.Contains("enter Stone"));
@@ -314,7 +371,7 @@ public class TriggerDispatchTests
             log = second.AddComponent<ContactLog>();
             var stone = Obj(g, "Stone", 0, 0);
             Box(stone, 0.5f, 0.5f);
-            Body(stone, BodyType.Static);
+            Body(stone, BodyType.Kinematic);
             first.AddComponent(new DisableOther { target = victim });
         });
         Run(game, 0.2f);

@@ -133,24 +133,29 @@ public class StoreOpeningTests : StoreFolder
     }
 
     [Fact]
-    public void A_save_blocked_by_another_program_fails_loudly_and_changes_nothing()
+    public void A_save_blocked_by_another_program_is_kept_and_written_once_the_lock_is_gone()
     {
         var store = OpenSqlite();
         store.Save("vSonido", 0.5f);
         store.SetSaveWait(100);
-        var saved = 0;
-        store.Saved += (_, _) => saved++;
+        var saved = new List<string>();
+        store.Saved += (k, _) => saved.Add(k);
         var other = Raw();
         Exec(other, "BEGIN IMMEDIATE");
 
-        var e = Assert.Throws<ProgressStoreException>(() => store.Save("vSonido", 0.9f));
-        Assert.Contains("'vSonido'", e.Message);
-        Assert.Equal(0.5f, store.LoadFloat("vSonido"));
-        Assert.Equal(0, saved);
+        store.Save("vSonido", 0.9f);           // no throw into the game
+        Assert.Equal(0.9f, store.LoadFloat("vSonido"));
+        Assert.True(store.Behind);
+        Assert.Empty(saved);
 
         Exec(other, "ROLLBACK");
-        store.Save("vSonido", 0.9f);
-        Assert.Equal(1, saved);
+        store.Save("escenaActual", "E02SALA");
+        Assert.False(store.Behind);
+        Assert.Equal(["vSonido", "escenaActual"], saved);
+        using var c = Raw();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM progress WHERE key IN ('vSonido', 'escenaActual')";
+        Assert.Equal(2L, cmd.ExecuteScalar());
     }
 
     [Fact]

@@ -6,6 +6,7 @@ namespace Portcullis.Game;
 /// The unlit torch held to a flame: drawn moving in, catching fire and sinking a little, then back in the
 /// player's hand lit. The lit torch is in the bar (and saved) from the first moment; only the selection waits.
 /// </summary>
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class colocarAntorcha : Component
 {
     public GameObject antorcha = null!;

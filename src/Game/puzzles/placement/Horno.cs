@@ -9,6 +9,8 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.HornoVacio, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.moldeEscudoColocado, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.moldeEspadaColocado, SaveKeyUse.ReadWrite)]
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class manejadorHorno : Component
 {
     public AudioSource? Sonido;

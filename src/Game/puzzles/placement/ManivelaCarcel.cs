@@ -33,7 +33,9 @@ public sealed class colocarManivelaCarcel : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetDevKeyDown("Space")) Colocar();
+        // the shortcut plays the pull only while it has not happened: replayed, it would put a crank
+        // already taken (and used elsewhere) back on the floor to be taken again
+        if (Input.GetDevKeyDown("Space") && !Store.Load(llaveSalvado, false)) Colocar();
         if (!activado) return;
         alpha += 0.3f * Time.deltaTime;
         if (cubre is not null) cubre.color = new Color(1, 1, 1, MathF.Min(alpha, 1f));

@@ -11,6 +11,8 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.amarillaColocada, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.resinaResuelto, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.resinaCocinada, SaveKeyUse.ReadWrite)]
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class manejadorResinasNuevo : Component
 {
     public AudioSource? Sonido;
@@ -233,6 +235,7 @@ public sealed class EncenderFuego : Component
 }
 
 /// <summary>Hands an item over in place of a scene object, which stays but is no longer seen or tapped.</summary>
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class tomarResina : Component
 {
     public Item? item;

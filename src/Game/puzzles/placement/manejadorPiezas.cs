@@ -15,6 +15,7 @@ namespace Portcullis.Game;
 [SaveKey("solAColocado", SaveKeyUse.ReadWrite)]
 [SaveKey("solBColocado", SaveKeyUse.ReadWrite)]
 [SaveKey("relojSolarResuelto", SaveKeyUse.ReadWrite)]
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class manejadorPiezas : Component
 {
     public AudioSource? Sonido;
@@ -99,14 +100,18 @@ public sealed class manejadorPiezas : Component
     void ColocarConEngrudo()
     {
         // each test reads the selection anew: a placement clears it, so one tap places one piece at most
-        if (Es(Elegido, lunaA)) Fijar(LunaA, ref lunaAColocada, Llaves.lunaAColocada, lunaA);
-        if (Es(Elegido, lunaB)) Fijar(LunaB, ref lunaBColocada, Llaves.lunaBColocada, lunaB);
-        if (Es(Elegido, solA)) Fijar(SolA, ref solAColocado, Llaves.solAColocado, solA);
-        if (Es(Elegido, solB)) Fijar(SolB, ref solBColocado, Llaves.solBColocado, solB);
+        if (Es(Elegido, lunaA)) Fijar(LunaA, ref lunaAColocada, Llaves.lunaAColocada, lunaA, nameof(ReiniciarLunaA), lunaAOriginal);
+        if (Es(Elegido, lunaB)) Fijar(LunaB, ref lunaBColocada, Llaves.lunaBColocada, lunaB, nameof(ReiniciarLunaB), lunaBOriginal);
+        if (Es(Elegido, solA)) Fijar(SolA, ref solAColocado, Llaves.solAColocado, solA, nameof(ReiniciarSolA), SolAOriginal);
+        if (Es(Elegido, solB)) Fijar(SolB, ref solBColocado, Llaves.solBColocado, solB, nameof(ReiniciarSolB), SolBOriginal);
     }
 
-    void Fijar(GameObject pieza, ref bool colocada, string llave, Item item)
+    void Fijar(GameObject pieza, ref bool colocada, string llave, Item item, string reiniciar, float alturaOriginal)
     {
+        // the piece may still be falling from a try on the bare stone: that fall ends here, at rest in its hollow
+        CancelInvoke(reiniciar);
+        Tween.Stop(pieza);
+        Reposo(pieza, alturaOriginal);
         pieza.SetActive(true);
         colocada = true;
         Store.Save(llave, true);
@@ -153,10 +158,15 @@ public sealed class manejadorPiezas : Component
 
     static void Reiniciar(GameObject pieza, float alturaOriginal)
     {
+        Reposo(pieza, alturaOriginal);
+        pieza.SetActive(false);
+    }
+
+    static void Reposo(GameObject pieza, float alturaOriginal)
+    {
         var p = pieza.transform.Position;
         pieza.transform.Position = new Vector3(p.X, alturaOriginal, p.Z);
         pieza.transform.EulerAngles = Vector3.Zero;
-        pieza.SetActive(false);
     }
 
     public void comprobar()

@@ -4,8 +4,9 @@ namespace Portcullis.Game;
 
 /// <summary>
 /// The orrery's bowl: the numbered spheres must roll in one after another in the order of the star chart.
-/// Each arrival lights green and is counted once; a wrong one clears the count and every sphere may be
-/// counted again. The full order springs the four flakes to their places and shows the clue.
+/// Each arrival lights green and is counted once; a wrong one clears the count, sends every counted sphere
+/// back to its place on the rack (lying in the bowl, it would be counted again at once) and every sphere may
+/// be counted again. The full order springs the four flakes to their places and shows the clue.
 /// </summary>
 public sealed class manejadorRotatorio : Component
 {
@@ -24,9 +25,13 @@ public sealed class manejadorRotatorio : Component
     public AudioClip? sonidoCorrecto;
     public AudioClip? sonidoAbrir;
 
+    readonly Dictionary<GameObject, System.Numerics.Vector3> enSoporte = new();
+
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
+        foreach (var e in esferas)
+            if (e is not null) enSoporte[e] = e.transform.Position;
         resuelto = Store.Load(llaveSalvado, false);
         if (!resuelto) return;
         foreach (var (copo, destino) in Copos()) copo.transform.Position = destino.Position;
@@ -76,7 +81,15 @@ public sealed class manejadorRotatorio : Component
     public void reiniciar()
     {
         clave = "";
-        foreach (var e in esferas) Marcar(e, contable: true);
+        foreach (var e in esferas)
+        {
+            if (e.GetComponent<Collider>() is { enabled: false } && enSoporte.TryGetValue(e, out var lugar))
+            {
+                e.transform.Position = lugar;
+                if (e.GetComponent<Rigidbody>() is { } cuerpo) cuerpo.velocity = System.Numerics.Vector2.Zero;
+            }
+            Marcar(e, contable: true);
+        }
     }
 
     public void resolver()

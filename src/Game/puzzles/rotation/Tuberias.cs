@@ -41,11 +41,14 @@ public sealed class rotarTuberia : Component
 
 /// <summary>
 /// The pipe panel: solved, saved and sounded on every turn that leaves all twenty-four pieces at their
-/// letters. It deals nothing and restores nothing; what the water reaches reads the key elsewhere.
+/// letters. A place whose letter is <see cref="NoCuenta"/> is off the water's path and is not checked, so a
+/// room can lay a fixed blind piece there. It deals nothing and restores nothing; what the water reaches
+/// reads the key elsewhere.
 /// </summary>
 public sealed class manejadorTuberias : Component
 {
     public const int Piezas = 24;
+    public const string NoCuenta = "-";
 
     public List<GameObject> tiles = new();
     public List<string> solucion =
@@ -55,6 +58,8 @@ public sealed class manejadorTuberias : Component
     ];
     public AudioSource? sonido;
     public string llaveSalvado = "";
+    /// <summary>Shown when the path is whole: the water running out at the fountain's end, so the player sees it work.</summary>
+    public GameObject? agua;
 
     protected override void OnSceneStart() => sonido = GetComponent<AudioSource>();
 
@@ -63,8 +68,9 @@ public sealed class manejadorTuberias : Component
         // a panel laid out with fewer pieces or letters is never solved (and never fails mid-tap)
         if (tiles.Count < Piezas || solucion.Count < Piezas) return;
         for (int i = 0; i < Piezas; i++)
-            if (tiles[i]?.GetComponent<rotarTuberia>()?.posActual != solucion[i]) return;
+            if (solucion[i] != NoCuenta && tiles[i]?.GetComponent<rotarTuberia>()?.posActual != solucion[i]) return;
         Store.Save(llaveSalvado, true);
         sonido?.Play();
+        agua?.SetActive(true);
     }
 }

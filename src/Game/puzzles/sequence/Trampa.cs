@@ -9,6 +9,8 @@ namespace Portcullis.Game;
 /// </summary>
 [SaveKey(LlaveTomada, SaveKeyUse.ReadWrite)]
 [SaveKey(LlaveSenuelo, SaveKeyUse.ReadWrite)]
+[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject("Inventario", typeof(inventario))]
 public sealed class manejadorTrampa : Component
 {
     public const string LlaveTomada = "manivelaTorreTomada";

@@ -27,6 +27,8 @@ public class ComprobacionTests
             .Where(e => e.File == $"scenes/{sala}.yaml" || e.File.Contains("items", StringComparison.Ordinal))
             // a fixture is one room: items and keys that other rooms hand out or write are not here
             .Where(e => !e.Message.Contains("nothing hands it out", StringComparison.Ordinal) && !e.Message.Contains("nothing writes it", StringComparison.Ordinal))
+            // fixtures carry only the languages their tests read; the shipped rooms are held to all four by the check
+            .Where(e => !e.Message.Contains("a player in that language sees nothing", StringComparison.Ordinal))
             .ToList();
         Assert.True(errores.Count == 0, string.Join("\n", errores));
     }

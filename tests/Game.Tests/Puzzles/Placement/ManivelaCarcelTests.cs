@@ -90,4 +90,13 @@ public class ManivelaCarcelTests
         f.Tecla("Space");
         f.Jugar("wait 1\nstart CARCEL\nexpect active ManivelaFuera true\nexpect renderer Celda false");
     }
+
+    [Fact]
+    public void The_development_shortcut_never_hands_out_a_crank_already_taken()
+    {
+        var f = Nueva("store-set manivelaCarcelSacada true\nstore-set manivelaCarcelTomada true");
+        f.Jugar("expect active ManivelaFuera false");
+        f.Tecla("Space");
+        f.Jugar("wait 6\nexpect active ManivelaFuera false\nexpect active Rastrillo false");
+    }
 }

@@ -126,4 +126,25 @@ public class TuberiasTests
         Tocar(j, 23);
         Assert.True(store.LoadBool("tuberiasResueltas"));
     }
+
+    [Fact]
+    public void Places_marked_off_the_path_are_not_checked_whatever_their_piece_shows()
+    {
+        var store = new MemoryProgressStore();
+        var saves = 0;
+        store.Saved += (_, _) => saves++;
+        var letras = Solucion.ToArray();
+        letras[3] = letras[22] = "\"-\"";
+        var j = Cargar(Panel(extra: ", solucion: [" + string.Join(", ", letras) + "]"), store);
+        for (int i = 0; i < 24; i++)
+            if (i != 3 && i != 22) Girar(j, i, Solucion[i]);
+        Assert.NotEqual(Solucion[3], Letra(j, 3));   // left at "A", not its old letter "B"
+        Assert.Equal(1, saves);
+        // a counted piece turned away breaks the path again; turning an uncounted one mends nothing
+        Tocar(j, 0);
+        Tocar(j, 3);
+        Assert.Equal(1, saves);
+        Girar(j, 0, Solucion[0]);
+        Assert.Equal(2, saves);
+    }
 }

@@ -1,0 +1,42 @@
+using Portcullis.Game;
+using Portcullis.Platform;
+
+namespace Portcullis.Desktop.Hosting;
+
+/// <summary>
+/// Tells the player, in their language, when saves stop reaching the disk during play (a full disk), and
+/// once more when everything kept back has been written. The store keeps every value in memory meanwhile,
+/// so play goes on; the log gets the store's own words.
+/// </summary>
+public sealed class StoreWatch
+{
+    bool toldFailing;
+
+    public StoreWatch(IProgressStore store, Action<string> log)
+    {
+        if (store is not SqliteProgressStore sqlite) return;
+        sqlite.SavesFailing += detail =>
+        {
+            log(detail);
+            if (toldFailing) return;
+            toldFailing = true;
+            Tell?.Invoke(Idiomas.Variante(
+                "Ahora no se puede guardar tu progreso: el disco no lo admite. Sigue jugando: se conserva y se guardará en cuanto haya sitio.",
+                "Your progress cannot be saved right now: the disk refuses it. Play on: it is kept and will be saved as soon as there is room.",
+                "Al momento non è possibile salvare i tuoi progressi: il disco li rifiuta. Continua a giocare: vengono conservati e salvati appena c'è spazio.",
+                "Ta progression ne peut pas être enregistrée pour l'instant : le disque la refuse. Continue de jouer : elle est gardée et sera enregistrée dès qu'il y aura de la place."));
+        };
+        sqlite.SavesCaughtUp += () =>
+        {
+            log("the progress kept back has been saved");
+            Tell?.Invoke(Idiomas.Variante(
+                "Tu progreso vuelve a guardarse; no se ha perdido nada.",
+                "Your progress is being saved again; nothing was lost.",
+                "I tuoi progressi vengono di nuovo salvati; non si è perso nulla.",
+                "Ta progression est de nouveau enregistrée ; rien n'a été perdu."));
+        };
+    }
+
+    /// <summary>A line for the player, already in their language (the window shows it over the room).</summary>
+    public event Action<string>? Tell;
+}

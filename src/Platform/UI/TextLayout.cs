@@ -1,0 +1,40 @@
+namespace Portcullis.Platform;
+
+/// <summary>
+/// How text breaks into lines, shared by the renderer that draws it and the game code that sizes a box to
+/// it, so both see the same lines. Widths come from <see cref="UiSystem.MeasureText"/>.
+/// </summary>
+public static class TextLayout
+{
+    /// <summary>The line height as a multiple of the font size.</summary>
+    public const float LineHeight = 1.15f;
+
+    /// <summary>Breaks text into lines: at newlines, and (when wrapping) before a word that would pass the width.</summary>
+    public static List<string> Lines(string text, float width, bool wrap, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || width <= 0) { lines.Add(para); continue; }
+            var current = "";
+            foreach (var word in para.Split(' '))
+            {
+                var attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && measure(attempt) > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = attempt;
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// A width guess for a font of <paramref name="size"/> units when no renderer measures: a little wider
+    /// than the game's serif on average, so a box sized with it is never too small.
+    /// </summary>
+    public static float Estimate(string text, float size) => text.Length * size * 0.5f;
+}

@@ -1,0 +1,118 @@
+using Portcullis.Platform;
+using Juego = Portcullis.Platform.Game;
+
+namespace Portcullis.Game.Tests;
+
+/// <summary>The room template's notification panel fitting its text and standing where the room asks.</summary>
+public class PanelMensajeTests
+{
+    const string Largo = "A calendar, each day with its planet: Monday, Moon; Tuesday, Mars; Wednesday, Mercury; Thursday, Jupiter; Friday, Venus; Saturday, Saturn; Sunday, Sun.";
+
+    static string Sala(string nombre, string lugar) => $$"""
+        scene: {{nombre}}
+        include: [room-ui]
+        objects:
+        {{lugar}}
+          - name: Corto
+            position: [-4, 0]
+            collider: { box: [1, 1] }
+            components:
+              - Mensaje: { mensajeEN: "An old sign" }
+          - name: Largo
+            position: [4, 0]
+            collider: { box: [1, 1] }
+            components:
+              - Mensaje: { mensajeEN: "{{Largo}}" }
+        """;
+
+    static Juego Nuevo()
+    {
+        ProcessState.Reset();
+        GameManager.Idioma = "EN";
+        var memoria = new MemoryContentRoot();
+        memoria.Add("scenes/ABAJO.yaml", Sala("ABAJO", ""));
+        memoria.Add("scenes/ARRIBA.yaml", Sala("ARRIBA", """
+              - name: LugarMensaje
+                components:
+                  - lugarMensaje: { lugar: arriba }
+            """));
+        memoria.Add("scenes/LADO.yaml", Sala("LADO", """
+              - name: LugarMensaje
+                components:
+                  - lugarMensaje: { lugar: abajo, distancia: 300, x: 640, ancho: 560 }
+            """));
+        memoria.Add("items.yaml", "[]");
+        var biblioteca = new ContentLibrary(memoria, new DirectoryContentRoot(PlantillaTests.Contenido()));
+        return SceneLoader.CreateGame(biblioteca, new GameOptions(), GameAssembly.Value, typeof(PanelMensajeTests).Assembly);
+    }
+
+    static void Jugar(Juego juego, string guion)
+    {
+        Assert.True(PlayScriptRunner.RunText(juego, guion, out var informe), informe.Output);
+    }
+
+    static (float abajo, float arriba, float izquierda, float ancho) Caja(Juego j, string path)
+    {
+        var (min, size) = j.Objects.Find(path)!.GetComponent<RectTransform>()!.CanvasRect;
+        return (min.Y, min.Y + size.Y, min.X, size.X);
+    }
+
+    static int Lineas(Juego j)
+    {
+        var texto = j.Objects.Find("Canvas/Notificacion/Texto")!.GetComponent<Text>()!;
+        return j.Ui.Lines(texto, Caja(j, "Canvas/Notificacion/Texto").ancho).Count;
+    }
+
+    [Fact]
+    public void A_long_text_grows_the_panel_up_from_its_bottom_edge_and_a_short_one_brings_it_back()
+    {
+        var j = Nuevo();
+        Jugar(j, "start ABAJO\ntap Corto");
+        var corto = Caja(j, "Canvas/Notificacion");
+        Assert.Equal(110f, corto.arriba - corto.abajo, 1);
+        Assert.Equal(275f, corto.abajo, 1);
+
+        Jugar(j, $"tap Largo\nexpect message \"{Largo}\"");
+        var largo = Caja(j, "Canvas/Notificacion");
+        var texto = Caja(j, "Canvas/Notificacion/Texto");
+        int lineas = Lineas(j);
+        Assert.True(lineas >= 3, $"the calendar text takes {lineas} lines");
+        Assert.Equal(275f, largo.abajo, 1);
+        // every line fits inside the text box, and the text box inside the panel
+        Assert.True(texto.arriba - texto.abajo >= lineas * 40f * TextLayout.LineHeight - 0.01f);
+        Assert.True(texto.abajo >= largo.abajo && texto.arriba <= largo.arriba);
+
+        Jugar(j, "tap Corto");
+        var otraVez = Caja(j, "Canvas/Notificacion");
+        Assert.Equal(corto, otraVez);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]   // 4:3: the canvas is taller than the reference
+    public void A_room_can_hang_the_panel_from_the_top_edge_whatever_its_text_and_screen(int ancho, int alto)
+    {
+        var j = Nuevo();
+        Jugar(j, $"screen {ancho} {alto}\nstart ARRIBA\ntap Corto");
+        float techo = j.Objects.Find("Canvas")!.GetComponent<Canvas>()!.CanvasSize.Y;
+        Assert.Equal(techo - 40f, Caja(j, "Canvas/Notificacion").arriba, 1);
+        Jugar(j, "tap Largo");
+        var largo = Caja(j, "Canvas/Notificacion");
+        Assert.Equal(techo - 40f, largo.arriba, 1);
+        Assert.True(largo.arriba - largo.abajo > 110f);
+    }
+
+    [Fact]
+    public void A_room_can_stand_a_narrower_panel_beside_its_puzzle()
+    {
+        var j = Nuevo();
+        Jugar(j, "start LADO\ntap Largo");
+        var caja = Caja(j, "Canvas/Notificacion");
+        var texto = Caja(j, "Canvas/Notificacion/Texto");
+        Assert.Equal(300f, caja.abajo, 1);
+        Assert.Equal(560f, caja.ancho, 1);
+        Assert.Equal(960f + 640f, caja.izquierda + caja.ancho / 2, 1);
+        Assert.Equal(500f, texto.ancho, 1);
+        Assert.True(texto.arriba - texto.abajo >= Lineas(j) * 40f * TextLayout.LineHeight - 0.01f);
+    }
+}
