@@ -232,4 +232,24 @@ public sealed class RoomWarmingTests(SharedWindow window)
         Assert.Single(Directory.GetFiles(host.Textures.Disk.Directory!, $"*{RasterCache.Hash(File.ReadAllBytes(file))}*"));
         Assert.Empty(Directory.GetFiles(host.Textures.Disk.Directory!, $"*{RasterCache.Hash(File.ReadAllBytes(Path.Combine(Root, "art", "red.svg")))}*"));
     }
+
+    [DisplayFact]
+    public void A_picture_warmed_before_its_file_changed_is_not_shown()
+    {
+        window.Ensure();
+        var dir = TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "art"));
+        var file = Path.Combine(dir, "art", "swap.svg");
+        File.Copy(Path.Combine(Root, "art", "red.svg"), file);
+        var game = new Game(new GameOptions { ScreenSize = Window.Size });
+        using var host = new DesktopHost(game, null, new ContentFolders([dir]), new RasterCache(TempDir()), _ => { }, dev: false, audio: false);
+        host.Textures.Warm("art/swap.svg", 50, 50);
+        Assert.Equal(1, host.Textures.WarmCount);
+
+        File.WriteAllText(file, File.ReadAllText(file).Replace("#ff0000", "#0000ff"));
+        host.Textures.Get("art/swap.svg", 50, 50);
+        Assert.Equal(1, host.Textures.ColdLoads); // the red one was not taken
+        Assert.Equal(0, host.Textures.WarmCount);
+        Assert.Single(Directory.GetFiles(host.Textures.Disk.Directory!, $"*{RasterCache.Hash(File.ReadAllBytes(file))}*"));
+    }
 }

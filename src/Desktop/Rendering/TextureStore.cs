@@ -53,7 +53,7 @@ public sealed class TextureStore : IDisposable
     bool placeholderMade;
     int scene;
     readonly List<(Source source, string path, int w, int h)> gathered = new();
-    readonly ConcurrentDictionary<(string path, int w, int h), RasterImage> warm = new();
+    readonly ConcurrentDictionary<(string path, int w, int h), (string hash, RasterImage image)> warm = new();
     readonly ConcurrentQueue<(string path, int w, int h)> warmOrder = new();
     long warmBytes;
 
@@ -117,9 +117,12 @@ public sealed class TextureStore : IDisposable
         {
             try
             {
-                var image = warm.TryRemove((imagePath, w, h), out var ready) ? ready : disk.GetOrRasterize(s.Svg!, s.Hash!, w, h);
-                if (ready is not null) Interlocked.Add(ref warmBytes, -ready.Pixels.Length);
-                else ColdLoads++;
+                var image = TakeWarm(s, imagePath, w, h);
+                if (image is null)
+                {
+                    image = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h);
+                    ColdLoads++;
+                }
                 best = AddRaster(s, image, w, h);
             }
             catch (Exception e) when (IsDrawFault(e))
@@ -129,6 +132,14 @@ public sealed class TextureStore : IDisposable
         }
         best.LastUsedScene = scene;
         return new DrawTexture(best.Texture, false);
+    }
+
+    RasterImage? TakeWarm(Source s, string path, int w, int h)
+    {
+        if (!warm.TryRemove((path, w, h), out var ready)) return null;
+        Interlocked.Add(ref warmBytes, -ready.image.Pixels.Length);
+        // warmed from the file as it was then: a file changed since (hot reload) is drawn afresh
+        return ready.hash == s.Hash ? ready.image : null;
     }
 
     static bool IsDrawFault(Exception e) =>
@@ -174,8 +185,8 @@ public sealed class TextureStore : IDisposable
             var (s, path, w, h) = jobs[i];
             try
             {
-                if (warm.TryRemove((path, w, h), out var ready)) { Interlocked.Add(ref warmBytes, -ready.Pixels.Length); images[i] = ready; }
-                else { images[i] = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h); Interlocked.Increment(ref cold); }
+                images[i] = TakeWarm(s, path, w, h);
+                if (images[i] is null) { images[i] = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h); Interlocked.Increment(ref cold); }
             }
             catch (Exception e) when (IsDrawFault(e)) { faults[i] = e; }
         });
@@ -203,11 +214,12 @@ public sealed class TextureStore : IDisposable
         try
         {
             var bytes = File.ReadAllBytes(file);
-            var image = disk.GetOrRasterize(bytes, RasterCache.Hash(bytes), w, h);
-            if (!warm.TryAdd((imagePath, w, h), image)) return;
+            var hash = RasterCache.Hash(bytes);
+            var image = disk.GetOrRasterize(bytes, hash, w, h);
+            if (!warm.TryAdd((imagePath, w, h), (hash, image))) return;
             warmOrder.Enqueue((imagePath, w, h));
             for (long total = Interlocked.Add(ref warmBytes, image.Pixels.Length); total > WarmBudgetBytes && warmOrder.TryDequeue(out var old);)
-                if (warm.TryRemove(old, out var gone)) total = Interlocked.Add(ref warmBytes, -gone.Pixels.Length);
+                if (warm.TryRemove(old, out var gone)) total = Interlocked.Add(ref warmBytes, -gone.image.Pixels.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException || IsDrawFault(e)) { }
     }
@@ -219,7 +231,7 @@ public sealed class TextureStore : IDisposable
     public void Forget(string imagePath)
     {
         foreach (var key in warm.Keys.Where(k => k.path == imagePath).ToList())
-            if (warm.TryRemove(key, out var gone)) Interlocked.Add(ref warmBytes, -gone.Pixels.Length);
+            if (warm.TryRemove(key, out var gone)) Interlocked.Add(ref warmBytes, -gone.image.Pixels.Length);
         if (!sources.Remove(imagePath, out var s)) return;
         foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
         if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
