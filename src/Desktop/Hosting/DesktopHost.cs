@@ -43,6 +43,8 @@ public sealed class DesktopHost : IDisposable
         Warmer = new RoomWarmer(Textures, Painter, World, Ui, log);
         Overlays = new Overlays(Painter);
         Input = new DesktopInput();
+        Gamepad = new DesktopGamepad();
+        Focus = new FocusRing(Painter);
         Audio = new AudioBackend(folders, Log, audio);
         Attach(game);
     }
@@ -69,6 +71,8 @@ public sealed class DesktopHost : IDisposable
     public RoomWarmer Warmer { get; }
     public Overlays Overlays { get; }
     public DesktopInput Input { get; }
+    public DesktopGamepad Gamepad { get; }
+    public FocusRing Focus { get; }
     public AudioBackend Audio { get; }
 
     /// <summary>With --dev: rebuilds the room when its files change (set by the program).</summary>
@@ -181,6 +185,7 @@ public sealed class DesktopHost : IDisposable
         Reload?.Update();
         Input.Poll(game.Input, MouseDrivesPointer);
         HandleWindowKeys();
+        if (MouseDrivesPointer) Gamepad.Poll(game);
         if (MouseDrivesPointer) WheelScroll();
         if (step && guarded) Step(dt);
         else if (step) game.Step(dt);
@@ -261,6 +266,8 @@ public sealed class DesktopHost : IDisposable
         if (ShowFade) World.DrawFade(game);
         quitPrompt?.Draw(Painter, Textures, game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
+        Focus.Draw(game, Raylib.GetTime());
+        Overlays.DrawFingers(game.Focus.Fingers.Select(f => (f.id, f.at)).ToList());
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer && ShowScriptTouches) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);

@@ -18,6 +18,8 @@ public sealed class DesktopInput
     readonly List<WindowEvent> events = new();
     readonly HashSet<KeyboardKey> pressed = new();
 
+    readonly bool[] keyWasDown = new bool[Keys.Length];
+
     public PinnedFingers Fingers { get; } = new();
 
     /// <summary>Did the key go down in the last polled frame, however briefly?</summary>
@@ -34,6 +36,7 @@ public sealed class DesktopInput
             (KeyboardKey.Left, "LeftArrow"), (KeyboardKey.Right, "RightArrow"),
             (KeyboardKey.Up, "UpArrow"), (KeyboardKey.Down, "DownArrow"),
             (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"),
+            (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
         ]);
         for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++) list.Add((k, "F" + (k - KeyboardKey.F1 + 1)));
         return list.ToArray();
@@ -80,7 +83,13 @@ public sealed class DesktopInput
             pressed.Add((KeyboardKey)k);
             if (KeyNames.TryGetValue(k, out var name) && !Raylib.IsKeyDown((KeyboardKey)k)) input.TapKey(name);
         }
-        foreach (var (key, name) in Keys) input.SetKey(name, Raylib.IsKeyDown(key));
+        // only changes are fed, so a key a play script holds down is not lifted by the idle keyboard
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool isDown = Raylib.IsKeyDown(Keys[i].key);
+            if (isDown != keyWasDown[i]) input.SetKey(Keys[i].name, isDown);
+            keyWasDown[i] = isDown;
+        }
     }
 
     public static Vector2 Mouse => Raylib.GetMousePosition();

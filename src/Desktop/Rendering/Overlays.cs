@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Portcullis.Platform;
 using Raylib_cs;
 using PColor = Portcullis.Platform.Color;
@@ -16,7 +15,6 @@ public sealed class Overlays
 {
     static readonly PColor Gold = new(1f, 0.82f, 0.3f, 1f);
     static readonly PColor FingerColour = new(0.35f, 0.8f, 1f, 1f);
-    static readonly Dictionary<Type, bool> tapTypes = new();
 
     readonly Painter painter;
     readonly Queue<string> recentLog = new();
@@ -58,28 +56,9 @@ public sealed class Overlays
     }
 
     /// <summary>Does a component of this type answer taps, drags or releases?</summary>
-    public static bool ReactsToTaps(Type t)
-    {
-        lock (tapTypes)
-        {
-            if (tapTypes.TryGetValue(t, out var v)) return v;
-            v = false;
-            foreach (var hook in new[] { "OnTap", "OnDrag", "OnRelease" })
-            {
-                var m = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                if (m is not null && m.DeclaringType != typeof(Component)) { v = true; break; }
-            }
-            tapTypes[t] = v;
-            return v;
-        }
-    }
+    public static bool ReactsToTaps(Type t) => Tappables.ReactsToTaps(t);
 
-    public static bool IsTappable(GameObject o)
-    {
-        foreach (var c in o.Components)
-            if (c.enabled && (c is Button or Slider or Dropdown || ReactsToTaps(c.GetType()))) return true;
-        return false;
-    }
+    public static bool IsTappable(GameObject o) => Tappables.IsTappable(o);
 
     /// <summary>What a tap at the screen point would reach and react: a UI control, or a world object with a tap-reacting component.</summary>
     public static GameObject? TappableAt(Game game, Vector2 screen)

@@ -7,7 +7,7 @@ namespace Portcullis.Game;
 /// Lets the player drag the own object with a finger. The drag starts when a press lands on any collider
 /// near the pointer; the object then follows the finger at z = 0 without jumping.
 /// </summary>
-public sealed class Arrastrar : Component
+public sealed class Arrastrar : Component, IDraggable
 {
     public bool draggingItem;
     public GameObject? draggedObject;

@@ -46,6 +46,7 @@ public sealed class Game
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this) { Source = options.Scenes };
         Ui = new UiSystem(this);
+        Focus = new Focus(this);
     }
 
     public IProgressStore Store { get; set; }
@@ -63,6 +64,9 @@ public sealed class Game
     public PhysicsWorld Physics { get; }
     public SceneManager Scenes { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The keyboard and gamepad focus: what the arrows move between and Enter presses.</summary>
+    public Focus Focus { get; }
 
     /// <summary>
     /// What the player must be told once about the progress store (a damaged file kept aside, a file in use
@@ -142,6 +146,7 @@ public sealed class Game
             }
             Ui.Layout();
             Input.BeginFrame();
+            Focus.Update(dt);
             DispatchPointer();
             // presses and releases that came within this frame, each its own tap, drag or release
             while (Input.NextPointerEvent())

@@ -235,7 +235,9 @@ public sealed class PlayScriptRunner
             case "hold": Hold(TapPoint(l.Word(0)), l.Number(1)); break;
             case "drag": Drag(TapPoint(l.Word(0)), Reachable(Object(l.Word(2)), $"'{l.Word(2)}'"), l.NumberOr(3, 0.5f)); break;
             case "touch": Touch(l); break;
-            case "key": game.Input.TapKey(l.Word(0)); Frame(); break;
+            case "key": Press(PlayKeys.Key(l.Word(0)), l.Has(1) ? l.Number(1) : null); break;
+            case "pad" when l.Values[0] is "stick": Stick(new Vector2(l.Number(1), l.Number(2)), l.Number(3)); break;
+            case "pad": Press(PlayKeys.Pad(l.Word(0)) ?? throw new CommandFailed($"no gamepad button '{l.Word(0)}' ({string.Join(", ", PlayKeys.PadButtons)})"), l.Has(1) ? l.Number(1) : null); break;
             case "select": Select(l.Word(0)); break;
             case "wait": Frames(FramesFor(l.Number(0))); break;
             case "frames": Frames(l.Int(0)); break;
@@ -310,6 +312,33 @@ public sealed class PlayScriptRunner
             default: throw new CommandFailed($"cannot store {value}");
         }
     }
+
+    // A key or button goes down for one frame, or for SECONDS, then up; then the game is given the frames
+    // a focus press needs to land and be released, so the next line sees what the key did.
+    void Press(string key, float? seconds)
+    {
+        game.Input.SetKey(key, true);
+        Frames(seconds is { } s ? Math.Max(1, FramesFor(s)) : 1);
+        game.Input.SetKey(key, false);
+        Frame();
+        Settle();
+    }
+
+    void Stick(Vector2 at, float seconds)
+    {
+        game.Focus.Stick = at;
+        Frames(Math.Max(1, FramesFor(seconds)));
+        game.Focus.Stick = Vector2.Zero;
+        Frame();
+        Settle();
+    }
+
+    void Settle()
+    {
+        for (int i = 0; i < SettleFrames && game.Focus.Settling; i++) Frame();
+    }
+
+    const int SettleFrames = 240;
 
     void Press(Vector2 at)
     {
@@ -475,38 +504,7 @@ public sealed class PlayScriptRunner
     }
 
     /// <summary>UI elements: their rect's centre through their canvas; world objects: their collider's centre, else their position.</summary>
-    public Vector2 ScreenPointOf(GameObject o)
-    {
-        game.Ui.Layout();
-        var rt = o.GetComponent<RectTransform>();
-        var canvas = rt is null ? null : o.GetComponentInParent<Canvas>();
-        if (rt is not null && canvas is not null)
-        {
-            var (min, size) = rt.CanvasRect;
-            return canvas.CanvasToScreen(min + size / 2f + ScrollView.ShiftOf(o));
-        }
-        return game.Camera.WorldToScreenPoint(WorldCentre(o));
-    }
-
-    static Vector3 WorldCentre(GameObject o)
-    {
-        Collider? collider = null;
-        foreach (var c in o.GetComponents<Collider>())
-            if (c.enabled) { collider = c; break; }
-        collider ??= o.GetComponent<Collider>();
-        if (collider is null) return o.transform.Position;
-        if (collider is PolygonCollider poly && poly.points.Count > 0)
-        {
-            var outline = poly.WorldOutline();
-            var mean = Vector2.Zero;
-            foreach (var p in outline) mean += p;
-            mean /= outline.Length;
-            if (poly.OverlapPoint(mean) || !poly.OverlapPoint(new Vector2(o.transform.Position.X, o.transform.Position.Y)))
-                return new Vector3(mean, 0);
-            return o.transform.Position;
-        }
-        return collider.transform.TransformPoint(new Vector3(collider.offset, 0));
-    }
+    public Vector2 ScreenPointOf(GameObject o) => Tappables.ScreenPointOf(game, o);
 
     // --- expectations ---------------------------------------------------------------------------------
 

@@ -91,14 +91,29 @@ public sealed class InputState
     /// <summary>How often the key went down in this frame (a quick double press counts twice).</summary>
     public int GetKeyPresses(string key) => presses.GetValueOrDefault(key);
 
+    /// <summary>True in a frame in which any key went down.</summary>
+    public bool AnyKeyDown => down.Count > 0;
+
     /// <summary>Development shortcut keys: only with development keys enabled.</summary>
     public bool GetDevKeyDown(string key) => DevelopmentKeys && down.Contains(key);
 
     /// <summary>The device back key, reported as Escape.</summary>
     public bool BackPressed => down.Contains("Escape");
 
+    /// <summary>
+    /// Set by the keyboard and gamepad focus while it presses something: the pointer is here, down or up,
+    /// in place of the host's pointer, so every component reacts exactly as to a tap there.
+    /// </summary>
+    internal (Vector2 at, bool down)? PointerOverride { get; set; }
+
     internal void BeginFrame()
     {
+        if (PointerOverride is { } o)
+        {
+            // the focus presses in place of the device: this frame's queued clicks give way to it
+            (rawPointer, rawPointerDown) = o;
+            pointerEvents.Clear();
+        }
         BeginKeys();
 
         idBuffer.Clear();

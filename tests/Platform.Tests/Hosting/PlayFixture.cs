@@ -159,7 +159,8 @@ public static class PlayFixture
         return o;
     }
 
-    static GameObject Ui(Game g, string name, Transform parent, Vector2 at, Vector2 size)
+    /// <summary>A UI element with an image, anchored bottom-left at <paramref name="at"/> (reference pixels).</summary>
+    public static GameObject Ui(Game g, string name, Transform parent, Vector2 at, Vector2 size)
     {
         var o = new GameObject(g, name, parent);
         var rt = o.AddComponent<RectTransform>();

@@ -104,6 +104,10 @@ public class PlayScriptParserTests
             touch 1 down Gema
             touch 1 up
             key Escape
+            key Enter 1.5
+            pad A
+            pad LB 0.5
+            pad stick 0.5 -1 2
             select llavePequena
             wait 0.5
             frames 3

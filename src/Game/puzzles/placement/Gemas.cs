@@ -47,7 +47,7 @@ public sealed class colocarGemas : Component
 /// ends stops it, and while it turns every finger down turns it clockwise once per frame. Other puzzles
 /// read <see cref="rotar"/> every frame.
 /// </summary>
-public abstract class girarSostenido : Component
+public abstract class girarSostenido : Component, ITouchable
 {
     public AudioSource? sonido;
     public float velocidad;

@@ -7,7 +7,7 @@ namespace Portcullis.Game;
 /// A block of the sliding-block tray. While held it is pulled towards the finger by a strong force; a
 /// knock harder than a relative speed of 2 stops it and lets go, so the player has to take it again.
 /// </summary>
-public sealed class moverPiezaKlotski : Component
+public sealed class moverPiezaKlotski : Component, IDraggable
 {
     public bool tomada;
     public AudioSource? sonido;

@@ -110,11 +110,16 @@ public class BarrasDoradasTests
     [Fact]
     public void Space_taps_bar_one_only_with_development_keys()
     {
+        // in a player's game Space is the keyboard's tap of the focused bar, never the shortcut
         var e = Nueva();
         e.Jugar("key Space");
-        Assert.Equal("00000", Estado(e));
-        e.Game.Input.DevelopmentKeys = true;
-        e.Jugar("key Space");
-        Assert.Equal("11100", Estado(e));
+        var tapped = Nueva().Jugar($"tap {e.Game.Focus.Current!.name}");
+        Assert.Equal(Estado(tapped), Estado(e));
+        Assert.NotEqual("11100", Estado(e));
+
+        var dev = Nueva();
+        dev.Game.Input.DevelopmentKeys = true;
+        dev.Jugar("key Space");
+        Assert.Equal("11100", Estado(dev));
     }
 }

@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Numerics;
+using Portcullis.Platform;
+
+namespace Portcullis.KeyScript;
+
+using Game = Portcullis.Platform.Game;
+
+/// <summary>
+/// Turns a pointer play script into a keyboard-only or gamepad-only one while playing it: each pointer
+/// line becomes the focus moves from where the focus is to the thing the line taps, found by a search over
+/// the real focus rules, then the press. Every line it writes is also run at once, so the route is planned
+/// from the game as it stands, and the written script replays exactly what was played.
+/// </summary>
+public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
+{
+    public enum Device { Keyboard, Gamepad }
+
+    const int MaxMoves = 80;
+
+    static readonly (Vector2 dir, string key, string pad)[] Directions =
+    [
+        (new Vector2(0, -1), "Up", "Up"), (new Vector2(0, 1), "Down", "Down"),
+        (new Vector2(-1, 0), "Left", "Left"), (new Vector2(1, 0), "Right", "Right"),
+    ];
+
+    readonly List<string> output = new();
+    readonly Dictionary<int, GameObject> fingers = new();
+    string where = "";
+
+    public int Failures { get; private set; }
+
+    /// <summary>Stop at the first line that fails, to see the game as it stands there.</summary>
+    public bool StopAtFailure { get; init; }
+
+    bool Pad => device == Device.Gamepad;
+
+    public List<string> Translate(IReadOnlyList<string> source, string file, string outFile, string? until)
+    {
+        output.Clear();
+        output.Add($"# Made by tools/keyscript from {file}: the same play with the {(Pad ? "gamepad" : "keyboard")} alone{(until is null ? "" : ", up to " + until)}.");
+        output.Add($"# Do not edit by hand; remake it after a change to the rooms or the focus rules with:");
+        output.Add($"#   dotnet run --project tools/keyscript -c Release -- content/{file} {outFile}{(Pad ? " --pad" : "")}{(until is null ? "" : " --until " + until)}");
+        bool begun = false;
+        for (int i = 0; i < source.Count; i++)
+        {
+            var raw = source[i];
+            var text = raw.Trim();
+            where = $"{file}:{i + 1}";
+            // the source's own opening comment speaks of the source; the comments between its lines still hold
+            if (text.Length == 0 || text.StartsWith('#')) { if (begun) output.Add(raw); continue; }
+            begun = true;
+            var line = PlayScript.Parse(raw, file).Lines[0];
+            Translate(line);
+            if (Failures > 0 && StopAtFailure) break;
+            if (until is not null && line.Verb == "expect scene" && line.Word(0) == until) break;
+        }
+        return output;
+    }
+
+    void Translate(PlayLine l)
+    {
+        switch (l.Verb)
+        {
+            case "tap": Tap(l.Word(0)); break;
+            case "hold":
+                if (Reach(Target(l.Word(0)))) Emit($"{Press} {Seconds(PlayScriptRunner.FramesFor(l.Number(1)))}");
+                break;
+            case "drag": Drag(l.Word(0), l.Word(2)); break;
+            case "select": Select(l.Word(0)); break;
+            case "touch": Touch(l); break;
+            case "tap-at": Fail($"{l.Source}: a point with nothing named cannot be focused"); break;
+            default: Emit(l.Source.Trim()); break;
+        }
+    }
+
+    string Press => Pad ? "pad A" : "key Enter";
+
+    static string Seconds(int frames) => (frames / 60f).ToString("0.####", CultureInfo.InvariantCulture);
+
+    // --- writing and playing a line ---------------------------------------------------------------------
+
+    void Emit(string line)
+    {
+        output.Add(line);
+        var sw = new StringWriter(CultureInfo.InvariantCulture);
+        var report = new PlayScriptRunner(game, sw).RunText(line, where);
+        if (!report.Success) Fail(sw.ToString().Trim());
+    }
+
+    void Fail(string why)
+    {
+        Failures++;
+        Console.Error.WriteLine($"{where}: {why}");
+    }
+
+    // --- what a line reaches --------------------------------------------------------------------------
+
+    /// <summary>What a press on <paramref name="name"/> reaches: the object itself when it can be focused, else what lies over its point.</summary>
+    GameObject? Target(string name)
+    {
+        var o = game.Objects.FindIncludingInactive(name);
+        if (o is null) { Fail($"no object '{name}'"); return null; }
+        game.Focus.Refresh();
+        if (Focusable(o)) return o;
+        var p = Tappables.ScreenPointOf(game, o);
+        if (game.Ui.HitTest(p) is { } ui && Focusable(ui)) return ui;
+        var w = game.Camera.ScreenToWorldPoint(p);
+        if (game.TopmostAt(new Vector2(w.X, w.Y)) is { } hit && Focusable(hit.gameObject)) return hit.gameObject;
+        Fail($"'{name}' cannot be focused (nothing focusable at its point)");
+        return null;
+    }
+
+    bool Focusable(GameObject o)
+    {
+        foreach (var t in game.Focus.Targets)
+            if (t.Object == o) return true;
+        return false;
+    }
+
+    // --- the lines --------------------------------------------------------------------------------------
+
+    void Tap(string name)
+    {
+        var o = Target(name);
+        if (o is null) return;
+        if (Shortcut(o) is { } key) { Emit(key); return; }
+        if (Reach(o)) Emit(Press);
+    }
+
+    /// <summary>The key line that taps <paramref name="o"/> wherever the focus is, or null.</summary>
+    string? Shortcut(GameObject o)
+    {
+        if (o.name == Focus.BackStrip || o.GetComponent<KeyShortcut>() is { } b && b.keys.Contains("Backspace"))
+            return Pad ? "pad B" : "key Backspace";
+        if (o.GetComponent<KeyShortcut>() is not { } ks) return null;
+        foreach (var k in ks.keys)
+        {
+            bool isPad = k.StartsWith("Pad", StringComparison.Ordinal);
+            if (isPad == Pad) return isPad ? "pad " + k[3..] : "key " + k;
+        }
+        return null;
+    }
+
+    void Drag(string name, string to)
+    {
+        var o = Target(name);
+        if (o is null || !Reach(o)) return;
+        if (!Tappables.IsDraggable(o)) { Fail($"'{name}' is not picked up by a press"); return; }
+        var dest = game.Objects.FindIncludingInactive(to);
+        if (dest is null) { Fail($"no object '{to}'"); return; }
+        // the piece keeps its hold: it moves by what the source line moves its centre by, wherever it was picked up
+        var from = Tappables.ScreenPointOf(game, o);
+        var goal = Tappables.ScreenPointOf(game, dest);
+        Emit(Press);
+        float step = Focus.CarrySpeed * game.ScreenSize.Y * PlayScriptRunner.FrameTime;
+        int fx = (int)MathF.Round((goal.X - from.X) / step), fy = (int)MathF.Round((goal.Y - from.Y) / step);
+        if (Pad)
+        {
+            // the stick carries it along the straight line, as the finger would
+            int n = Math.Max(Math.Abs(fx), Math.Abs(fy));
+            if (n > 0) Emit($"pad stick {Num(fx / (float)n)} {Num(-fy / (float)n)} {Seconds(n)}");
+        }
+        else
+        {
+            if (fx != 0) Emit($"key {(fx > 0 ? "Right" : "Left")} {Seconds(Math.Abs(fx))}");
+            if (fy != 0) Emit($"key {(fy > 0 ? "Down" : "Up")} {Seconds(Math.Abs(fy))}");
+        }
+        Emit(Press);
+    }
+
+    static string Num(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+
+    void Select(string key)
+    {
+        var view = game.Objects.FindObjectOfType<IInventoryView>();
+        var item = game.Catalog[key];
+        if (view is null || item is null) { Fail($"cannot select '{key}'"); return; }
+        int at = -1;
+        for (int i = 0; i < view.Carried.Count; i++)
+            if (view.Carried[i] == item) at = i;
+        if (at < 0) { Fail($"'{key}' is not in the bar"); return; }
+        if (!Pad && at < 9) { Emit($"key {at + 1}"); return; }
+        // step through the bar from the selection, the shorter way round
+        int n = view.Carried.Count;
+        int sel = -1;
+        for (int i = 0; i < n; i++)
+            if (view.Carried[i] == view.Selected) sel = i;
+        int forward = sel < 0 ? at + 1 : ((at - sel) % n + n) % n;
+        int back = sel < 0 ? n - at : ((sel - at) % n + n) % n;
+        if (forward == 0) forward = n;
+        string next = Pad ? "pad RB" : "key PgDn", previous = Pad ? "pad LB" : "key PgUp";
+        for (int i = 0; i < Math.Min(forward, back); i++) Emit(forward <= back ? next : previous);
+    }
+
+    string Finger => Pad ? "pad RT" : "key F";
+
+    void Touch(PlayLine l)
+    {
+        int id = l.Int(0);
+        if ((string)l.Value(1) == "down")
+        {
+            var o = Target(l.Word(2));
+            if (o is null || !Reach(o)) return;
+            Emit(Finger);
+            fingers[id] = o;
+            return;
+        }
+        if (!fingers.Remove(id, out var on)) { Fail($"finger {id} is not down"); return; }
+        if (Reach(on)) Emit(Finger);
+    }
+
+    // --- routes -------------------------------------------------------------------------------------------
+
+    /// <summary>Moves the focus onto <paramref name="o"/>, one direction at a time, planning again after each.</summary>
+    bool Reach(GameObject? o)
+    {
+        if (o is null) return false;
+        for (int moves = 0; moves < MaxMoves; moves++)
+        {
+            game.Focus.Refresh();
+            if (game.Focus.Current == o) return true;
+            var first = FirstMove(o);
+            if (first is null)
+            {
+                Fail($"no route from {game.Focus.Current?.transform.Path ?? "nothing"} to {o.transform.Path}");
+                return false;
+            }
+            var (_, key, pad) = Directions[first.Value];
+            Emit(Pad ? "pad " + pad : "key " + key);
+        }
+        Fail($"{o.transform.Path} not reached in {MaxMoves} moves");
+        return false;
+    }
+
+    // breadth-first over the targets, each linked to what each direction leads to from it
+    int? FirstMove(GameObject goal)
+    {
+        var targets = game.Focus.Targets;
+        int start = -1, end = -1;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i].Object == game.Focus.Current) start = i;
+            if (targets[i].Object == goal) end = i;
+        }
+        if (start < 0 || end < 0) return null;
+        var firstDir = new int[targets.Count];
+        Array.Fill(firstDir, -1);
+        var seen = new bool[targets.Count];
+        var queue = new Queue<int>();
+        seen[start] = true;
+        queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            int at = queue.Dequeue();
+            if (at == end) return firstDir[at];
+            for (int d = 0; d < Directions.Length; d++)
+            {
+                if (Adjusts(targets[at].Object, Directions[d].dir)) continue;
+                int next = FocusTargets.Nearest(targets, targets[at].Point, Directions[d].dir, targets[at].Object, game.ScreenSize.Y);
+                if (next < 0 || seen[next]) continue;
+                seen[next] = true;
+                firstDir[next] = at == start ? d : firstDir[at];
+                queue.Enqueue(next);
+            }
+        }
+        return null;
+    }
+
+    // a focused slider takes left and right, an open drop-down list up and down, instead of moving on
+    static bool Adjusts(GameObject o, Vector2 dir) =>
+        (dir.Y == 0 && o.GetComponent<Slider>() is { enabled: true }) ||
+        (dir.X == 0 && o.GetComponent<Dropdown>() is { enabled: true, IsExpanded: true });
+}
