@@ -31,13 +31,18 @@ public static class RealContent
         ? new SceneLoader(Library(), GameSetup.ComponentAssemblies)
         : new SceneLoader(SceneLoadBench.Content(300), typeof(SceneLoadBench).Assembly);
 
-    /// <summary>The scene that builds the most objects (templates included), by loading each once.</summary>
-    public static string BusiestScene()
+    /// <summary>
+    /// The scene that draws the most: visible sprites and UI pictures after a second of play (templates
+    /// included), found by loading each once. A room full of panels and texts but no picture draws less.
+    /// </summary>
+    public static string BusiestScene() => BusiestScenes().First().scene;
+
+    /// <summary>Every real scene with how many pictures it draws, the busiest first.</summary>
+    public static List<(string scene, int pictures, int objects)> BusiestScenes()
     {
-        if (!HasRealScenes) return Generated;
+        if (!HasRealScenes) return [(Generated, 0, 0)];
         var loader = Loader();
-        string best = Generated;
-        int most = -1;
+        var list = new List<(string, int, int)>();
         foreach (var name in loader.Library.SceneNames())
         {
             try
@@ -45,12 +50,27 @@ public static class RealContent
                 ProcessState.Reset();
                 var game = loader.CreateGame();
                 game.LoadScene(name);
-                game.Step(1 / 60f);
-                int n = game.Objects.All.Count(o => !o.IsDestroyed);
-                if (n > most) { most = n; best = name; }
+                for (int i = 0; i < 60; i++) game.Step(1 / 60f);
+                list.Add((name, DrawnPictures(game), game.Objects.All.Count(o => !o.IsDestroyed)));
             }
             catch (ContentException) { /* a broken room is the checker's business */ }
         }
-        return best;
+        return list.OrderByDescending(r => r.Item2).ThenByDescending(r => r.Item3).ToList();
+    }
+
+    /// <summary>Sprites and UI images with a picture that are switched on and seen.</summary>
+    public static int DrawnPictures(Platform.Game game)
+    {
+        int n = 0;
+        foreach (var o in game.Objects.All)
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is SpriteRenderer { enabled: true, sprite: not null } sr && sr.FinalColor.A > 0.002f) n++;
+                else if (c is Image { enabled: true, sprite: not null } img && img.color.A > 0.002f) n++;
+            }
+        }
+        return n;
     }
 }

@@ -4,7 +4,7 @@ using Portcullis.Platform;
 namespace Portcullis.Bench;
 
 /// <summary>
-/// One headless frame of the busiest real room (the scene that builds the most objects), in its steady
+/// One headless frame of the busiest real room (the scene that draws the most pictures), in its steady
 /// state after two seconds of play: input, hooks, physics, scheduler, tweens. Goal: well under 1 ms.
 /// </summary>
 [MemoryDiagnoser]

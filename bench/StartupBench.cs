@@ -4,46 +4,106 @@ using BenchmarkDotNet.Engines;
 
 namespace Portcullis.Bench;
 
+/// <summary>The programs the process suites start, and how.</summary>
+public static class Programs
+{
+    /// <summary>The built program (`dotnet build -c Release`), as `dotnet run --no-build` and the tests run it.</summary>
+    public static string Built => Path.Combine(AppContext.BaseDirectory, "portcullis");
+
+    /// <summary>The player's build (`dotnet publish src/Desktop -c Release -r linux-x64`).</summary>
+    public static string Player => Path.Combine(RealContent.Checkout, "dist", "linux-x64", "portcullis");
+
+    public static string Bare => Path.Combine(RealContent.Checkout, "bench", "BareWindow", "bin", "Release", "net10.0", "bare-window");
+
+    public static void Require(params string[] programs)
+    {
+        foreach (var exe in programs)
+            if (!File.Exists(exe))
+                throw new InvalidOperationException($"{exe} is missing: dotnet build -c Release bench, and dotnet publish src/Desktop -c Release -r linux-x64");
+    }
+
+    public static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("start-up needs a display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+    }
+
+    /// <summary>Runs a program to its end from <paramref name="folder"/>; a failure throws with what it said.</summary>
+    public static void Run(string exe, string folder, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited {p.ExitCode}: {err}{output.Result[^Math.Min(400, output.Result.Length)..]}");
+    }
+}
+
 /// <summary>
 /// Start-up to the first frame as a whole process: `portcullis --screenshot FILE --frames 1` (the runtime,
-/// the content, the store, the window, one drawn frame saved) beside a bare raylib program that opens a
-/// window, draws one frame and saves it. Both under the current DISPLAY (xvfb-run on a server), with a
-/// warm raster cache; a store file of its own, so the player's progress is never touched.
+/// the content, the store, the window, the title drawn and saved), the built program and the player's
+/// build, each beside a bare raylib program that opens a window, draws one frame and saves it, in the
+/// same run. Goal: the player's build within 2 times the bare window (aim 1.5). Started from a folder of
+/// their own, with a warm raster cache and a store file of their own: the player's progress is never touched.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 10, warmupCount: 2, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 15, warmupCount: 2, invocationCount: 1)]
 public class StartupBench
 {
     string dir = null!;
-    string portcullis = null!;
-    string bare = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("start-up needs a display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+        Programs.RequireDisplay();
+        Programs.Require(Programs.Built, Programs.Player, Programs.Bare);
         dir = Path.Combine(Path.GetTempPath(), "portcullis-bench-startup");
         Directory.CreateDirectory(dir);
-        portcullis = Path.Combine(AppContext.BaseDirectory, "portcullis");
-        bare = Path.Combine(RealContent.Checkout, "bench", "BareWindow", "bin", "Release", "net10.0", "bare-window");
-        foreach (var exe in new[] { portcullis, bare })
-            if (!File.Exists(exe)) throw new InvalidOperationException($"{exe} is missing: dotnet build -c Release bench");
     }
 
-    static void Launch(string exe, params string[] args)
-    {
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited {p.ExitCode}: {err}");
-    }
+    string[] Args(string shot) => ["--screenshot", Path.Combine(dir, shot), "--frames", "1", "--store", Path.Combine(dir, "progress.db")];
 
-    [Benchmark(Description = "portcullis --screenshot --frames 1 (process)")]
-    public void Portcullis() => Launch(portcullis, "--screenshot", Path.Combine(dir, "game.png"), "--frames", "1", "--store", Path.Combine(dir, "progress.db"));
+    [Benchmark(Description = "player's build: portcullis --screenshot --frames 1 (process)")]
+    public void PlayerBuild() => Programs.Run(Programs.Player, dir, Args("player.png"));
+
+    [Benchmark(Description = "built program: portcullis --screenshot --frames 1 (process)")]
+    public void BuiltProgram() => Programs.Run(Programs.Built, dir, Args("built.png"));
 
     [Benchmark(Baseline = true, Description = "bare raylib window, one frame saved (process)")]
-    public void BareRaylib() => Launch(bare, Path.Combine(dir, "bare.png"));
+    public void BareRaylib() => Programs.Run(Programs.Bare, dir, Path.Combine(dir, "bare.png"));
+}
+
+/// <summary>
+/// The README's play command to the title's first frame: `dotnet run --project src/Desktop` as it stood
+/// (Debug), as it stands now (Release), beside the player's build started directly. The dotnet run rows
+/// include the SDK's up-to-date check of the build, as a player typing the command meets it.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 5, warmupCount: 1, invocationCount: 1)]
+public class PlayCommandBench
+{
+    string dir = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Programs.RequireDisplay();
+        Programs.Require(Programs.Player);
+        dir = Path.Combine(Path.GetTempPath(), "portcullis-bench-play");
+        Directory.CreateDirectory(dir);
+    }
+
+    string[] Shot(string name) => ["--screenshot", Path.Combine(dir, name), "--frames", "1", "--store", Path.Combine(dir, "progress.db")];
+
+    void DotnetRun(params string[] config) =>
+        Programs.Run("dotnet", RealContent.Checkout, ["run", "--project", "src/Desktop", .. config, "--", .. Shot("run.png")]);
+
+    [Benchmark(Description = "dotnet run --project src/Desktop (Debug)")]
+    public void DotnetRunDebug() => DotnetRun();
+
+    [Benchmark(Description = "dotnet run --project src/Desktop -c Release")]
+    public void DotnetRunRelease() => DotnetRun("-c", "Release");
+
+    [Benchmark(Baseline = true, Description = "player's build, started directly")]
+    public void PlayerBuild() => Programs.Run(Programs.Player, dir, Shot("player.png"));
 }

@@ -57,7 +57,8 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        if (!TryOpenWindow(w, h, folders)) return PlayCommand.CannotRun;
+        var cache = new RasterCache(RasterCache.DefaultDirectory()) { WriteBehind = true };
+        if (!TryOpenWindow(w, h, folders, cache)) return PlayCommand.CannotRun;
         try
         {
             var play = GameSetup.PlayOptions(options, folders, Window.Size);
@@ -73,7 +74,7 @@ public static class Program
                 return PlayCommand.CannotRun;
             }
             game.Log += Log;
-            using var host = new DesktopHost(game, null, folders, new RasterCache(RasterCache.DefaultDirectory()), Log, options.Dev) { MouseDrivesPointer = false };
+            using var host = new DesktopHost(game, null, folders, cache, Log, options.Dev) { MouseDrivesPointer = false };
             new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
@@ -86,15 +87,16 @@ public static class Program
         }
         finally
         {
+            cache.Flush(); // rasters still being written are the next start's
             Window.Close();
         }
     }
 
-    static bool TryOpenWindow(int w, int h, ContentFolders folders)
+    static bool TryOpenWindow(int w, int h, ContentFolders folders, RasterCache cache)
     {
         try
         {
-            Window.Open(w, h, folders: folders);
+            Window.Open(w, h, folders: folders, cache: cache);
             return true;
         }
         catch (InvalidOperationException e)
@@ -115,17 +117,25 @@ public static class Program
         }
         var folders = options.Folders();
         var (w, h) = options.Size ?? (1280, 720);
-        if (!TryOpenWindow(w, h, folders)) return 1;
+        // the terminal shows the player only what they must act on; development lines go to a log file
+        using var logs = new LogLines(options.Dev, options.Store);
+        // the content and the store are read while the window opens (nothing else writes the log meanwhile)
+        var pending = Task.Run(() => GameSetup.Create(options, folders, new System.Numerics.Vector2(w, h), logs.Dev));
+        var cache = new RasterCache(RasterCache.DefaultDirectory()) { WriteBehind = true };
+        if (!TryOpenWindow(w, h, folders, cache))
+        {
+            pending.GetAwaiter().GetResult().StoreHandle?.Dispose();
+            return 1;
+        }
         // screenshots keep the size asked for, so they look the same on every machine
         if (options.Size is null && options.Screenshot is null && options.Frames is null) Window.FitToMonitor();
         try
         {
-            // the terminal shows the player only what they must act on; development lines go to a log file
-            using var logs = new LogLines(options.Dev, options.Store);
-            var setup = GameSetup.Create(options, folders, Window.Size, logs.Dev);
+            var setup = pending.GetAwaiter().GetResult();
+            setup.Game.ScreenSize = Window.Size;
             if (setup.StoreNotice is not null) logs.Player(setup.StoreNotice);
             using var storeHandle = setup.StoreHandle;
-            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(RasterCache.DefaultDirectory()), logs.Dev, options.Dev)
+            using var host = new DesktopHost(setup.Game, setup.Scenes, folders, cache, logs.Dev, options.Dev)
             {
                 QuitPrompt = new QuitPrompt(),
                 Tell = logs.Player,
@@ -143,6 +153,7 @@ public static class Program
             }
             if (options.Dev && setup.Scenes.Content is SceneLoader loader) host.Reload = new HotReload(host, loader, folders.Roots);
             RoomStart.Open(host, options);
+            RasterCachePruner.StartInBackground(cache);
 
             if (options.Screenshot is not null || options.Frames is not null)
             {
@@ -163,6 +174,7 @@ public static class Program
         }
         finally
         {
+            cache.Flush(); // rasters still being written are the next start's
             Window.Close();
         }
     }

@@ -6,12 +6,17 @@ namespace Portcullis.Desktop.Art;
 /// Rasterised SVGs on disk, keyed by the SVG's content hash and the pixel size, so a second start (or a
 /// scene revisit after the memory cache let go) decodes a PNG instead of drawing the vector art again.
 /// Files are written to a temporary name and moved into place, so a killed process leaves no half file;
-/// an unreadable cache file is simply drawn again and replaced.
+/// an unreadable cache file is simply drawn again and replaced. Safe to use from several threads.
+/// A hit marks its file as used (its write time), so <see cref="RasterCachePruner"/> lets the least
+/// recently used go first.
 /// </summary>
 public sealed class RasterCache
 {
-    // bump when the way pictures are drawn changes, so stale rasters are not reused
-    const string Version = "v1";
+    // bump when the way pictures are drawn changes, so stale rasters are not reused (the pruner removes them)
+    public const string Version = "v1";
+
+    int hits, misses;
+    readonly List<Task> writes = new();
 
     public RasterCache(string? directory)
     {
@@ -24,8 +29,23 @@ public sealed class RasterCache
     /// <summary>Null when no disk cache is used (no writable folder).</summary>
     public string? Directory { get; }
 
-    public int Hits { get; private set; }
-    public int Misses { get; private set; }
+    public int Hits => hits;
+    public int Misses => misses;
+
+    /// <summary>
+    /// Writes new rasters to disk on a background thread, so a room waits only for the drawing, not
+    /// for the PNG encoding. <see cref="Flush"/> waits for them.
+    /// </summary>
+    public bool WriteBehind { get; init; }
+
+    /// <summary>Waits until every raster handed to the disk so far is written (or failed to be).</summary>
+    public void Flush()
+    {
+        Task[] pending;
+        lock (writes) pending = writes.ToArray();
+        Task.WaitAll(pending);
+        lock (writes) writes.RemoveAll(t => t.IsCompleted);
+    }
 
     /// <summary>The default folder: $XDG_CACHE_HOME/portcullis, else ~/.cache/portcullis (LocalAppData on Windows).</summary>
     public static string DefaultDirectory()
@@ -40,36 +60,76 @@ public sealed class RasterCache
     public static string Hash(byte[] content) => Convert.ToHexString(SHA256.HashData(content), 0, 16).ToLowerInvariant();
 
     /// <summary>The SVG drawn at this size: from the disk cache when there, else rasterised and stored.</summary>
-    public RasterImage GetOrRasterize(byte[] svg, int width, int height)
+    public RasterImage GetOrRasterize(byte[] svg, int width, int height) => GetOrRasterize(svg, Hash(svg), width, height);
+
+    /// <summary>As above, with the SVG's <see cref="Hash"/> already known.</summary>
+    public RasterImage GetOrRasterize(byte[] svg, string hash, int width, int height)
     {
         width = Math.Clamp(width, 1, SvgRasterizer.MaxSide);
         height = Math.Clamp(height, 1, SvgRasterizer.MaxSide);
-        var file = Directory is null ? null : Path.Combine(Directory, $"{Version}-{Hash(svg)}-{width}x{height}.png");
-        if (file is not null && File.Exists(file))
+        var file = Directory is null ? null : Path.Combine(Directory, $"{Version}-{hash}-{width}x{height}.png");
+        if (file is not null && TryRead(file, width, height) is { } cached)
         {
-            try
+            Interlocked.Increment(ref hits);
+            return cached;
+        }
+        Interlocked.Increment(ref misses);
+        var image = SvgRasterizer.RasterizeSvg(svg, width, height);
+        if (file is null) return image;
+        if (!WriteBehind) Store(file, image);
+        else
+        {
+            // the pixels are not changed after this: the writer may read them while the game uploads them
+            var write = Task.Run(() => Store(file, image));
+            lock (writes)
             {
-                var cached = SvgRasterizer.Decode(File.ReadAllBytes(file));
-                if (cached.Width == width && cached.Height == height)
-                {
-                    Hits++;
-                    return cached;
-                }
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                // damaged cache file: draw it again below and overwrite it
+                writes.RemoveAll(t => t.IsCompleted);
+                writes.Add(write);
             }
         }
-        Misses++;
-        var image = SvgRasterizer.RasterizeSvg(svg, width, height);
-        if (file is not null) Store(file, image);
         return image;
+    }
+
+    static RasterImage? TryRead(string file, int width, int height)
+    {
+        try
+        {
+            // a missing file throws too: the pruner may take one away between a look and a read
+            var cached = CachedPng.Decode(File.ReadAllBytes(file));
+            if (cached.Width != width || cached.Height != height) return null;
+            try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only cache still serves */ }
+            return cached;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null; // missing or damaged: drawn again and overwritten
+        }
+    }
+
+    /// <summary>Removes every raster of the SVG with this content (a changed or removed picture).</summary>
+    public int Forget(byte[] svg) => ForgetHash(Hash(svg));
+
+    /// <summary>Removes every raster of the SVG with this <see cref="Hash"/>, at any size; returns how many.</summary>
+    public int ForgetHash(string hash)
+    {
+        if (Directory is null) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var f in System.IO.Directory.EnumerateFiles(Directory, $"{Version}-{hash}-*.png"))
+            {
+                try { File.Delete(f); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 
     static void Store(string file, RasterImage image)
     {
-        var temp = file + "." + Environment.ProcessId + ".tmp";
+        var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             File.WriteAllBytes(temp, SvgRasterizer.EncodePng(image));

@@ -30,8 +30,11 @@ public static class SvgRasterizer
         }
     }
 
-    /// <summary>Draws the SVG stretched to <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public static RasterImage RasterizeSvg(byte[] svg, int width, int height)
+    /// <summary>
+    /// Draws the SVG stretched to <paramref name="width"/> x <paramref name="height"/> pixels, a large one
+    /// in <paramref name="bands"/> bands at once (by default one a core, up to 8, from <see cref="BandedPixels"/> on).
+    /// </summary>
+    public static RasterImage RasterizeSvg(byte[] svg, int width, int height, int? bands = null)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
@@ -43,23 +46,47 @@ public static class SvgRasterizer
         var bounds = picture.CullRect;
         if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException("SVG has no size");
 
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var pixels = new byte[width * height * 4];
-        unsafe
+        // a large picture (a room's background) is drawn in horizontal bands at once, one core each:
+        // a recorded picture plays back from several threads, and each band owns its rows
+        int n = Math.Clamp(bands ?? (width * height >= BandedPixels ? Environment.ProcessorCount : 1), 1, Math.Min(8, height));
+        int bandHeight = (height + n - 1) / n;
+        if (n == 1) DrawBand(picture, bounds, pixels, width, height, 0, height);
+        else Parallel.For(0, n, b =>
         {
-            fixed (byte* p = pixels)
-            {
-                using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
-                    ?? throw new InvalidOperationException("cannot create a drawing surface");
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(width / bounds.Width, height / bounds.Height);
-                canvas.Translate(-bounds.Left, -bounds.Top);
-                canvas.DrawPicture(picture);
-                canvas.Flush();
-            }
-        }
+            int top = b * bandHeight;
+            if (top < height) DrawBand(picture, bounds, pixels, width, height, top, Math.Min(bandHeight, height - top));
+        });
         return new RasterImage(width, height, pixels);
+    }
+
+    /// <summary>From this many pixels on, a picture is drawn in bands across the cores.</summary>
+    public const int BandedPixels = 512 * 512;
+
+    // rows drawn beyond a band's own and thrown away: the rasteriser treats shapes crossing the edge
+    // of its surface a little differently, so a band's own rows must lie well inside what it draws
+    const int BandMargin = 32;
+
+    static unsafe void DrawBand(SKPicture picture, SKRect bounds, byte[] pixels, int width, int height, int top, int rows)
+    {
+        int from = rows == height ? 0 : Math.Max(0, top - BandMargin);
+        int to = rows == height ? height : Math.Min(height, top + rows + BandMargin);
+        var info = new SKImageInfo(width, to - from, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var own = from == top && to == top + rows;
+        var target = own ? pixels : new byte[width * (to - from) * 4];
+        fixed (byte* p = target)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)(own ? p + (long)top * width * 4 : p), width * 4)
+                ?? throw new InvalidOperationException("cannot create a drawing surface");
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(0, -from);
+            canvas.Scale(width / bounds.Width, height / bounds.Height);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+        }
+        if (!own) Buffer.BlockCopy(target, (top - from) * width * 4, pixels, top * width * 4, rows * width * 4);
     }
 
     /// <summary>Decodes a PNG (or any format Skia reads) to premultiplied RGBA.</summary>

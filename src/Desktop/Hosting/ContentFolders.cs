@@ -64,9 +64,12 @@ public sealed class ContentFolders
         }
     }
 
-    /// <summary>The checkout's content/ folder: found upwards from the program and from the working folder.</summary>
+    /// <summary>The content/ beside the program, else the checkout's: found upwards from the program and from the working folder.</summary>
     public static string? FindCheckoutContent()
     {
+        // an installed copy (the player's build) carries content/ next to the program: that one belongs to it
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (System.IO.Directory.Exists(beside)) return beside;
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
         {
             for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
@@ -75,9 +78,7 @@ public sealed class ContentFolders
                 if (System.IO.Directory.Exists(content) && File.Exists(Path.Combine(d.FullName, "Portcullis.sln"))) return content;
             }
         }
-        // an installed copy carries content/ next to the program
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        return System.IO.Directory.Exists(beside) ? beside : null;
+        return null;
     }
 
     /// <summary>Every fonts/*.ttf, in folder order, then by name.</summary>

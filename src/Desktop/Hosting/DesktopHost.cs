@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
         Textures = new TextureStore(folders, cache, Log);
         World = new WorldRenderer(Textures, Painter);
         Ui = new UiRenderer(Textures, Painter);
+        Warmer = new RoomWarmer(Textures, Painter, World, Ui, log);
         Overlays = new Overlays(Painter);
         Input = new DesktopInput();
         Gamepad = new DesktopGamepad();
@@ -67,6 +68,7 @@ public sealed class DesktopHost : IDisposable
     public TextureStore Textures { get; }
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
+    public RoomWarmer Warmer { get; }
     public Overlays Overlays { get; }
     public DesktopInput Input { get; }
     public DesktopGamepad Gamepad { get; }
@@ -254,6 +256,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Draw()
     {
+        Warmer.BeforeDraw(game);
         Raylib.BeginDrawing();
         Painter.BeginFrame();
         World.Draw(game);
@@ -326,6 +329,7 @@ public sealed class DesktopHost : IDisposable
     {
         game.Scenes.Loaded -= OnSceneLoaded;
         Audio.Dispose();
+        Warmer.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
     }

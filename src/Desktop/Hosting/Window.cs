@@ -13,7 +13,8 @@ public static class Window
 
     public static Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public static void Open(int width, int height, bool hidden = false, ContentFolders? folders = null, bool vsync = true)
+    /// <summary>Opens the window; its icon is drawn through <paramref name="cache"/> when given, so a warm start rasterises nothing.</summary>
+    public static void Open(int width, int height, bool hidden = false, ContentFolders? folders = null, bool vsync = true, RasterCache? cache = null)
     {
         if (IsOpen) return;
         var flags = ConfigFlags.ResizableWindow;
@@ -27,18 +28,22 @@ public static class Window
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not raylib's quit
         Raylib.SetWindowMinSize(320, 180);
         Input.WindowEvents.Install();
-        if (folders is not null) SetIcon(folders);
+        if (folders is not null) SetIcon(folders, cache);
     }
 
-    static unsafe void SetIcon(ContentFolders folders)
+    public const int IconSide = 64;
+
+    static unsafe void SetIcon(ContentFolders folders, RasterCache? cache)
     {
         var file = folders.Resolve("art/ui/icon.svg");
         if (file is null) return;
         try
         {
-            var pixels = SvgRasterizer.RasterizeSvg(File.ReadAllBytes(file), 64, 64).Unpremultiplied();
+            var svg = File.ReadAllBytes(file);
+            var image = cache is null ? SvgRasterizer.RasterizeSvg(svg, IconSide, IconSide) : cache.GetOrRasterize(svg, IconSide, IconSide);
+            var pixels = image.Unpremultiplied();
             fixed (byte* p = pixels)
-                Raylib.SetWindowIcon(new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                Raylib.SetWindowIcon(new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {

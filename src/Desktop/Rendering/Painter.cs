@@ -22,11 +22,20 @@ public sealed class Painter
 
     public FontLibrary Fonts => library;
 
+    /// <summary>While set, nothing is drawn: a pass that only learns which textures a frame needs.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>While set, every raylib call the painter makes is kept here too, to be replayed as it was (benchmarks).</summary>
+    public List<Action>? Recording { get; set; }
+
+    // no closure unless recording: the state travels in a tuple to a static lambda
+    static void Rec<T>(List<Action> r, T state, Action<T> call) => r.Add(() => call(state));
+
     public void BeginFrame() { mode = Mode.None; clips.Clear(); }
 
     public void EndFrame()
     {
-        if (mode != Mode.None) Raylib.EndBlendMode();
+        if (mode != Mode.None) { Raylib.EndBlendMode(); Recording?.Add(Raylib.EndBlendMode); }
         mode = Mode.None;
         while (clips.Count > 0) PopClip();
     }
@@ -34,8 +43,10 @@ public sealed class Painter
     void Use(Mode m)
     {
         if (mode == m) return;
-        if (mode != Mode.None) Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(m == Mode.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        if (mode != Mode.None) { Raylib.EndBlendMode(); Recording?.Add(Raylib.EndBlendMode); }
+        var blend = m == Mode.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+        Raylib.BeginBlendMode(blend);
+        if (Recording is { } r) Rec(r, blend, static b => Raylib.BeginBlendMode(b));
         mode = m;
     }
 
@@ -53,50 +64,75 @@ public sealed class Painter
     /// <summary>A texture into a screen rectangle turned by <paramref name="degrees"/> (clockwise on screen) around <paramref name="origin"/>.</summary>
     public void Texture(DrawTexture t, Rectangle dest, Vector2 origin, float degrees, PColor tint, bool flipX = false, bool flipY = false)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         var tex = t.Texture;
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
         // the placeholder keeps its magenta whatever the tint, so a missing image is never hidden
         var colour = t.IsPlaceholder ? Premul(PColor.White, tint.A) : Premul(tint);
         Raylib.DrawTexturePro(tex, src, dest, origin, degrees, colour);
+        if (Recording is { } r) Rec(r, (tex, src, dest, origin, degrees, colour), static a => Raylib.DrawTexturePro(a.tex, a.src, a.dest, a.origin, a.degrees, a.colour));
     }
 
     public void Rect(float x, float y, float w, float h, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Premul(c, alpha));
+        var rect = new Rectangle(x, y, w, h);
+        var colour = Premul(c, alpha);
+        Raylib.DrawRectangleRec(rect, colour);
+        if (Recording is { } r) Rec(r, (rect, colour), static a => Raylib.DrawRectangleRec(a.rect, a.colour));
     }
 
     public void RectLines(float x, float y, float w, float h, float thick, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), thick, Premul(c, alpha));
+        var rect = new Rectangle(x, y, w, h);
+        var colour = Premul(c, alpha);
+        Raylib.DrawRectangleLinesEx(rect, thick, colour);
+        if (Recording is { } r) Rec(r, (rect, thick, colour), static a => Raylib.DrawRectangleLinesEx(a.rect, a.thick, a.colour));
     }
 
     public void Circle(Vector2 centre, float radius, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawCircleV(centre, radius, Premul(c, alpha));
+        var colour = Premul(c, alpha);
+        Raylib.DrawCircleV(centre, radius, colour);
+        if (Recording is { } r) Rec(r, (centre, radius, colour), static a => Raylib.DrawCircleV(a.centre, a.radius, a.colour));
     }
 
     public void Ring(Vector2 centre, float inner, float outer, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawRing(centre, inner, outer, 0, 360, 36, Premul(c, alpha));
+        var colour = Premul(c, alpha);
+        Raylib.DrawRing(centre, inner, outer, 0, 360, 36, colour);
+        if (Recording is { } r) Rec(r, (centre, inner, outer, colour), static a => Raylib.DrawRing(a.centre, a.inner, a.outer, 0, 360, 36, a.colour));
     }
 
     public void Polyline(ReadOnlySpan<Vector2> points, bool closed, float thick, PColor c, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
         var col = Premul(c, alpha);
         for (int i = 0; i + 1 < points.Length; i++) Raylib.DrawLineEx(points[i], points[i + 1], thick, col);
         if (closed && points.Length > 2) Raylib.DrawLineEx(points[^1], points[0], thick, col);
+        if (Recording is { } r) Rec(r, (points: points.ToArray(), closed, thick, col), static a =>
+        {
+            for (int i = 0; i + 1 < a.points.Length; i++) Raylib.DrawLineEx(a.points[i], a.points[i + 1], a.thick, a.col);
+            if (a.closed && a.points.Length > 2) Raylib.DrawLineEx(a.points[^1], a.points[0], a.thick, a.col);
+        });
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, PColor col, float alpha = 1f)
     {
+        if (Muted) return;
         Use(Mode.Premultiplied);
-        Raylib.DrawTriangle(a, b, c, Premul(col, alpha)); // counter-clockwise on screen
+        var colour = Premul(col, alpha);
+        Raylib.DrawTriangle(a, b, c, colour); // counter-clockwise on screen
+        if (Recording is { } r) Rec(r, (a, b, c, colour), static t => Raylib.DrawTriangle(t.a, t.b, t.c, t.colour));
     }
 
     // --- text ---------------------------------------------------------------------------------------------
@@ -113,6 +149,7 @@ public sealed class Painter
     /// <summary>Text in a screen rectangle, aligned and (optionally) wrapped at word boundaries.</summary>
     public void Text(string text, float pixels, Rectangle box, Portcullis.Platform.TextAlign align, bool wrap, PColor colour, float alpha = 1f, string? fontName = null)
     {
+        if (Muted) return;
         if (string.IsNullOrEmpty(text) || pixels < 1) return;
         var fonts = library.Named(fontName);
         var (font, _) = fonts.Get(pixels);
@@ -137,7 +174,9 @@ public sealed class Painter
                 Portcullis.Platform.TextAlign.TopRight or Portcullis.Platform.TextAlign.Right or Portcullis.Platform.TextAlign.BottomRight => box.X + box.Width - w,
                 _ => box.X + (box.Width - w) / 2f,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - pixels) / 2f)), pixels, spacing, col);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - pixels) / 2f));
+            Raylib.DrawTextEx(font, line, at, pixels, spacing, col);
+            if (Recording is { } r) Rec(r, (font, line, at, pixels, spacing, col), static a => Raylib.DrawTextEx(a.font, a.line, a.at, a.pixels, a.spacing, a.col));
             y += lineH;
         }
     }
@@ -151,6 +190,7 @@ public sealed class Painter
     /// <summary>Clips drawing to a screen rectangle, inside any clip already set.</summary>
     public void PushClip(float x, float y, float w, float h)
     {
+        if (Muted) return;
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y), x1 = (int)MathF.Ceiling(x + w), y1 = (int)MathF.Ceiling(y + h);
         if (clips.Count > 0)
         {
@@ -161,17 +201,20 @@ public sealed class Painter
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Add(r);
         Raylib.BeginScissorMode(r.x0, r.y0, r.Item3, r.Item4);
+        if (Recording is { } rec) Rec(rec, r, static a => Raylib.BeginScissorMode(a.x0, a.y0, a.Item3, a.Item4));
     }
 
     public void PopClip()
     {
+        if (Muted) return;
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0) Raylib.EndScissorMode();
+        if (clips.Count == 0) { Raylib.EndScissorMode(); Recording?.Add(Raylib.EndScissorMode); }
         else
         {
             var c = clips[^1];
             Raylib.BeginScissorMode(c.x, c.y, c.w, c.h);
+            if (Recording is { } rec) Rec(rec, c, static a => Raylib.BeginScissorMode(a.x, a.y, a.w, a.h));
         }
     }
 }

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using Portcullis.Desktop.Art;
 using Portcullis.Desktop.Hosting;
+using AssetRegistry = Portcullis.Platform.AssetRegistry;
 using Raylib_cs;
 
 namespace Portcullis.Desktop.Rendering;
@@ -13,6 +15,9 @@ public readonly record struct DrawTexture(Texture2D Texture, bool IsPlaceholder)
 /// stays sharp without rasterising every frame. Rasters go through the disk cache; textures stay in
 /// memory while their scene and the one after it run, so going back to a room draws nothing again.
 /// A missing or broken image draws as magenta and is logged once with its path; it never throws.
+/// A room's first frame can be gathered first (<see cref="Gathering"/>) and its pictures rasterised
+/// across cores at once (<see cref="RasteriseGathered"/>); pictures warmed on another thread
+/// (<see cref="Warm"/>) wait decoded in memory, so that frame only uploads them.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
@@ -27,6 +32,7 @@ public sealed class TextureStore : IDisposable
     {
         public string? File;
         public byte[]? Svg;
+        public string? Hash;
         public Texture2D? Bitmap;          // PNG and other bitmaps: one texture at their own size
         public (float w, float h) NaturalSize = (1, 1);
         public bool Broken;
@@ -36,6 +42,8 @@ public sealed class TextureStore : IDisposable
     /// <summary>How far (as a fraction) the wanted size may drift from a raster before it is drawn again.</summary>
     public const float Tolerance = 0.10f;
     const int RastersPerImage = 4;
+    /// <summary>Decoded pictures kept ready for rooms not entered yet; beyond this the oldest go.</summary>
+    public const long WarmBudgetBytes = 384L * 1024 * 1024;
 
     readonly ContentFolders folders;
     readonly RasterCache disk;
@@ -44,6 +52,10 @@ public sealed class TextureStore : IDisposable
     Texture2D placeholder;
     bool placeholderMade;
     int scene;
+    readonly List<(Source source, string path, int w, int h)> gathered = new();
+    readonly ConcurrentDictionary<(string path, int w, int h), (string hash, RasterImage image)> warm = new();
+    readonly ConcurrentQueue<(string path, int w, int h)> warmOrder = new();
+    long warmBytes;
 
     public TextureStore(ContentFolders folders, RasterCache disk, Action<string> log)
     {
@@ -56,6 +68,18 @@ public sealed class TextureStore : IDisposable
     public int Rasterisations => disk.Misses;
     public RasterCache Disk => disk;
 
+    /// <summary>Counts scene loads: a change tells a new room is about to be drawn.</summary>
+    public int Scene => scene;
+
+    /// <summary>While set, <see cref="Get"/> only notes the pictures it lacks and hands out the placeholder.</summary>
+    public bool Gathering { get; set; }
+
+    /// <summary>Pictures waiting decoded for a room not entered yet.</summary>
+    public int WarmCount => warm.Count;
+
+    /// <summary>Rasters the window's thread had to read from disk or draw itself (not found warm).</summary>
+    public int ColdLoads { get; private set; }
+
     /// <summary>A scene was loaded: textures unused for two scenes are let go (the disk cache keeps them).</summary>
     public void SceneLoaded()
     {
@@ -67,14 +91,6 @@ public sealed class TextureStore : IDisposable
                     Raylib.UnloadTexture(s.Rasters[i].Texture);
                     s.Rasters.RemoveAt(i);
                 }
-    }
-
-    /// <summary>Drops an image whose file changed: the next draw reads and rasterises it again.</summary>
-    public void Forget(string imagePath)
-    {
-        if (!sources.Remove(imagePath, out var s)) return;
-        foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
-        if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
     }
 
     /// <summary>The image's own size: SVG user units, or bitmap pixels. (1, 1) when it cannot be read.</summary>
@@ -92,29 +108,134 @@ public sealed class TextureStore : IDisposable
         Raster? best = null;
         foreach (var r in s.Rasters)
             if (Near(r.Width, w) && Near(r.Height, h)) { best = r; break; }
+        if (best is null && Gathering)
+        {
+            gathered.Add((s, imagePath, w, h));
+            return new DrawTexture(Placeholder(), true);
+        }
         if (best is null)
         {
             try
             {
-                var image = disk.GetOrRasterize(s.Svg!, w, h);
-                best = new Raster { Texture = Upload(image, mipmaps: false), Width = w, Height = h };
-                s.Rasters.Add(best);
-                if (s.Rasters.Count > RastersPerImage)
+                var image = TakeWarm(s, imagePath, w, h);
+                if (image is null)
                 {
-                    var oldest = s.Rasters.Where(r => r != best).MinBy(r => r.LastUsedScene)!;
-                    Raylib.UnloadTexture(oldest.Texture);
-                    s.Rasters.Remove(oldest);
+                    image = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h);
+                    ColdLoads++;
                 }
+                best = AddRaster(s, image, w, h);
             }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or System.Xml.XmlException or ArgumentException or FormatException)
+            catch (Exception e) when (IsDrawFault(e))
             {
-                s.Broken = true;
-                log($"image {imagePath} ({s.File}) cannot be drawn: {e.Message}");
-                return new DrawTexture(Placeholder(), true);
+                return Broken(s, imagePath, e);
             }
         }
         best.LastUsedScene = scene;
         return new DrawTexture(best.Texture, false);
+    }
+
+    RasterImage? TakeWarm(Source s, string path, int w, int h)
+    {
+        if (!warm.TryRemove((path, w, h), out var ready)) return null;
+        Interlocked.Add(ref warmBytes, -ready.image.Pixels.Length);
+        // warmed from the file as it was then: a file changed since (hot reload) is drawn afresh
+        return ready.hash == s.Hash ? ready.image : null;
+    }
+
+    static bool IsDrawFault(Exception e) =>
+        e is InvalidDataException or InvalidOperationException or System.Xml.XmlException or ArgumentException or FormatException;
+
+    DrawTexture Broken(Source s, string imagePath, Exception e)
+    {
+        s.Broken = true;
+        log($"image {imagePath} ({s.File}) cannot be drawn: {e.Message}");
+        return new DrawTexture(Placeholder(), true);
+    }
+
+    Raster AddRaster(Source s, RasterImage image, int w, int h)
+    {
+        var best = new Raster { Texture = Upload(image, mipmaps: false), Width = w, Height = h, LastUsedScene = scene };
+        s.Rasters.Add(best);
+        if (s.Rasters.Count > RastersPerImage)
+        {
+            var oldest = s.Rasters.Where(r => r != best).MinBy(r => r.LastUsedScene)!;
+            Raylib.UnloadTexture(oldest.Texture);
+            s.Rasters.Remove(oldest);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Draws every picture noted while <see cref="Gathering"/>, spread over the cores (disk cache or
+    /// rasteriser), then uploads them here, on the window's thread. Returns how many were made.
+    /// </summary>
+    public int RasteriseGathered()
+    {
+        var jobs = new List<(Source source, string path, int w, int h)>();
+        foreach (var g in gathered)
+            if (!g.source.Broken && !g.source.Rasters.Any(r => Near(r.Width, g.w) && Near(r.Height, g.h))
+                && !jobs.Any(j => j.source == g.source && Near(j.w, g.w) && Near(j.h, g.h)))
+                jobs.Add(g);
+        gathered.Clear();
+        var images = new RasterImage?[jobs.Count];
+        var faults = new Exception?[jobs.Count];
+        int cold = 0;
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var (s, path, w, h) = jobs[i];
+            try
+            {
+                images[i] = TakeWarm(s, path, w, h);
+                if (images[i] is null) { images[i] = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h); Interlocked.Increment(ref cold); }
+            }
+            catch (Exception e) when (IsDrawFault(e)) { faults[i] = e; }
+        });
+        ColdLoads += cold;
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            if (images[i] is { } image) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
+            else Broken(jobs[i].source, jobs[i].path, faults[i]!);
+        }
+        return jobs.Count;
+    }
+
+    /// <summary>
+    /// Readies a picture at a pixel size for a room not entered yet: from the disk cache or drawn and
+    /// stored there, and kept decoded in memory within <see cref="WarmBudgetBytes"/>. Safe from any thread;
+    /// a missing or broken picture is left for the room's own load to report.
+    /// </summary>
+    public void Warm(string imagePath, float pixelWidth, float pixelHeight)
+    {
+        int w = Math.Clamp((int)MathF.Round(pixelWidth), 1, SvgRasterizer.MaxSide);
+        int h = Math.Clamp((int)MathF.Round(pixelHeight), 1, SvgRasterizer.MaxSide);
+        if (warm.ContainsKey((imagePath, w, h))) return;
+        var file = folders.Resolve(imagePath);
+        if (file is null || !file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            var hash = RasterCache.Hash(bytes);
+            var image = disk.GetOrRasterize(bytes, hash, w, h);
+            if (!warm.TryAdd((imagePath, w, h), (hash, image))) return;
+            warmOrder.Enqueue((imagePath, w, h));
+            for (long total = Interlocked.Add(ref warmBytes, image.Pixels.Length); total > WarmBudgetBytes && warmOrder.TryDequeue(out var old);)
+                if (warm.TryRemove(old, out var gone)) total = Interlocked.Add(ref warmBytes, -gone.image.Pixels.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException || IsDrawFault(e)) { }
+    }
+
+    /// <summary>
+    /// Forgets an image (its file changed or went): its textures, its decoded copies and its rasters on
+    /// disk. The next draw reads the file again.
+    /// </summary>
+    public void Forget(string imagePath)
+    {
+        foreach (var key in warm.Keys.Where(k => k.path == imagePath).ToList())
+            if (warm.TryRemove(key, out var gone)) Interlocked.Add(ref warmBytes, -gone.image.Pixels.Length);
+        if (!sources.Remove(imagePath, out var s)) return;
+        foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
+        if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
+        if (s.Hash is not null) disk.ForgetHash(s.Hash);
     }
 
     static bool Near(int have, int want) => MathF.Abs(have - want) <= Math.Max(1f, want * Tolerance);
@@ -136,9 +257,10 @@ public sealed class TextureStore : IDisposable
             var bytes = File.ReadAllBytes(s.File);
             if (s.File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
             {
-                var size = SvgRasterizer.MeasureSvg(bytes) ?? throw new InvalidDataException("not a readable SVG");
+                var size = ReadSvgSize(bytes) ?? SvgRasterizer.MeasureSvg(bytes) ?? throw new InvalidDataException("not a readable SVG");
                 if (size.width <= 0 || size.height <= 0) throw new InvalidDataException("SVG has no size");
                 s.Svg = bytes;
+                s.Hash = RasterCache.Hash(bytes);
                 s.NaturalSize = size;
             }
             else
@@ -154,6 +276,18 @@ public sealed class TextureStore : IDisposable
             log($"image {imagePath} ({s.File}) cannot be read: {e.Message}");
         }
         return s;
+    }
+
+    // the root element's size, as scene files read it: building the whole picture only to measure it
+    // costs more than drawing it from the raster cache; an odd root falls back to the full measure
+    static (float width, float height)? ReadSvgSize(byte[] svg)
+    {
+        try
+        {
+            var size = AssetRegistry.SvgSize(new MemoryStream(svg, writable: false));
+            return (size.X, size.Y);
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Xml.XmlException) { return null; }
     }
 
     Texture2D Placeholder()
@@ -192,6 +326,7 @@ public sealed class TextureStore : IDisposable
             if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
         }
         sources.Clear();
+        warm.Clear();
         if (placeholderMade) Raylib.UnloadTexture(placeholder);
         placeholderMade = false;
     }

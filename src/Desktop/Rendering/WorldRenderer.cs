@@ -46,7 +46,7 @@ public sealed class WorldRenderer
     public void Draw(Game game)
     {
         var cam = game.Camera;
-        Raylib.ClearBackground(Painter.Straight(cam.backgroundColor.WithAlpha(1)));
+        if (!painter.Muted) Raylib.ClearBackground(Painter.Straight(cam.backgroundColor.WithAlpha(1)));
         float ppu = PixelsPerUnit(game);
         if (ppu <= 0) return;
         float camAngle = cam.transform.EulerAngles.Z;
@@ -94,6 +94,13 @@ public sealed class WorldRenderer
         return b;
     }
 
+    /// <summary>The pixel size a sprite's picture is rasterised at: its size on screen without the object's scale, which counts in powers of two.</summary>
+    public static Vector2 RasterSize(Sprite sprite, Vector3 lossyScale, float ppu)
+    {
+        float bucket = ScaleBucket(MathF.Max(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Y)));
+        return sprite.Size * (ppu * bucket);
+    }
+
     void DrawSprite(Camera cam, SpriteRenderer sr, float ppu, float camAngle)
     {
         var sprite = sr.sprite!;
@@ -106,8 +113,8 @@ public sealed class WorldRenderer
         var colour = sr.FinalColor;
         if (colour.A <= 0.002f) return;
 
-        float bucket = ScaleBucket(MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
-        var tex = textures.Get(sprite.ImagePath, sprite.Size.X * ppu * bucket, sprite.Size.Y * ppu * bucket);
+        var raster = RasterSize(sprite, scale, ppu);
+        var tex = textures.Get(sprite.ImagePath, raster.X, raster.Y);
         bool fx = sr.flipX ^ (scale.X < 0), fy = sr.flipY ^ (scale.Y < 0) ^ (up < 0);
         var pivot = sprite.Pivot;
         float px = fx ? 1 - pivot.X : pivot.X;

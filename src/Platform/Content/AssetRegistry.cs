@@ -157,7 +157,7 @@ public sealed class AssetRegistry
     };
 
     /// <summary>The size of an SVG in user units, from its root element. No DTD, no external entities.</summary>
-    internal static Vector2 SvgSize(Stream s)
+    public static Vector2 SvgSize(Stream s)
     {
         using var reader = XmlReader.Create(s, SafeXml());
         while (reader.Read())

@@ -1,0 +1,255 @@
+using System.Numerics;
+using System.Text;
+using Portcullis.Desktop.Art;
+using Portcullis.Desktop.Hosting;
+using Portcullis.Desktop.Rendering;
+using Portcullis.Platform;
+
+namespace Portcullis.Desktop.Tests;
+
+using static Fixtures;
+using Game = Portcullis.Platform.Game;
+
+public sealed class SvgSizeTests
+{
+    static (float, float)? FullMeasure(byte[] svg) => SvgRasterizer.MeasureSvg(svg);
+
+    static (float, float) RootMeasure(byte[] svg)
+    {
+        var v = AssetRegistry.SvgSize(new MemoryStream(svg));
+        return (v.X, v.Y);
+    }
+
+    [Fact]
+    public void Every_shipped_picture_measures_the_same_from_its_root_element_as_from_the_whole_picture()
+    {
+        var content = ContentFolders.FindCheckoutContent()!;
+        var files = Directory.GetFiles(Path.Combine(content, "art"), "*.svg", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        var wrong = new List<string>();
+        foreach (var f in files)
+        {
+            var bytes = File.ReadAllBytes(f);
+            var (w, h) = RootMeasure(bytes);
+            var full = FullMeasure(bytes);
+            if (full is not { } s || MathF.Abs(s.Item1 - w) > 0.01f || MathF.Abs(s.Item2 - h) > 0.01f) wrong.Add($"{f}: root {w}x{h}, picture {full}");
+        }
+        Assert.Empty(wrong);
+    }
+
+    [Theory]
+    [InlineData("width=\"2in\" height=\"1in\"")]
+    [InlineData("width=\"30mm\" height=\"2cm\"")]
+    [InlineData("width=\"72pt\" height=\"3pc\"")]
+    [InlineData("width=\"40px\" height=\"25\" viewBox=\"0 0 8 5\"")]
+    [InlineData("viewBox=\"-10 5 300 120\"")]
+    [InlineData("viewBox=\"0,0,64,32\"")]
+    public void Units_and_view_boxes_read_as_the_rasteriser_sees_them(string attributes)
+    {
+        var svg = Encoding.UTF8.GetBytes($"<?xml version=\"1.0\"?>\n<!-- drawn by hand -->\n<svg xmlns=\"http://www.w3.org/2000/svg\" {attributes}><rect width=\"10\" height=\"10\"/></svg>");
+        var (w, h) = RootMeasure(svg);
+        var full = FullMeasure(svg)!.Value;
+        // the rasteriser rounds lengths in physical units to whole pixels
+        Assert.Equal(full.Item1, w, 1f);
+        Assert.Equal(full.Item2, h, 1f);
+    }
+}
+
+public sealed class BandedRasterTests
+{
+    [Theory]
+    [InlineData("art/rooms5/e301armeria/fondo.svg", 1021, 693)]
+    [InlineData("art/ui/icon.svg", 640, 641)]
+    public void A_picture_drawn_in_bands_across_the_cores_matches_it_drawn_whole(string picture, int width, int height)
+    {
+        var svg = File.ReadAllBytes(Path.Combine(ContentFolders.FindCheckoutContent()!, picture));
+        var whole = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 1);
+        var banded = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 7);
+        // Skia's sampling depends a little on where a surface starts: scattered pixels may differ by a
+        // few levels, but a seam (a row off along its width) or a misplaced band must not appear
+        int off = 0;
+        var perRow = new int[height];
+        for (int i = 0; i < whole.Pixels.Length; i++)
+            if (Math.Abs(whole.Pixels[i] - banded.Pixels[i]) > 1) { off++; perRow[i / 4 / width]++; }
+        Assert.True(off < whole.Pixels.Length / 2000, $"{off} of {whole.Pixels.Length} channels differ");
+        int seam = Array.FindIndex(perRow, n => n > width * 4 / 50);
+        Assert.True(seam < 0, $"row {seam} differs along {(seam < 0 ? 0 : perRow[seam])} channels");
+        Assert.Contains(banded.Pixels, p => p != 0);
+    }
+}
+
+public sealed class RasterCacheBoundsTests
+{
+    static readonly byte[] Red = File.ReadAllBytes(Path.Combine(Root, "art", "red.svg"));
+    static readonly byte[] Chest = File.ReadAllBytes(Path.Combine(Root, "art", "chest.svg"));
+
+    static string Put(string dir, string name, int bytes, DateTime written)
+    {
+        var f = Path.Combine(dir, name);
+        File.WriteAllBytes(f, new byte[bytes]);
+        File.SetLastWriteTimeUtc(f, written);
+        return f;
+    }
+
+    [Fact]
+    public void Pruning_removes_old_versions_and_stale_temporaries_then_the_least_recently_used_until_under_the_cap()
+    {
+        var dir = TempDir();
+        var now = DateTime.UtcNow;
+        string V(string hash, string size) => $"{RasterCache.Version}-{hash}-{size}.png";
+        var oldest = Put(dir, V("aaaa", "10x10"), 400, now.AddDays(-9));
+        var older = Put(dir, V("bbbb", "10x10"), 400, now.AddDays(-5));
+        var recent = Put(dir, V("cccc", "10x10"), 400, now.AddDays(-1));
+        var newest = Put(dir, V("dddd", "20x20"), 400, now.AddMinutes(-1));
+        var stale = Put(dir, "v0-eeee-10x10.png", 50, now);
+        var deadTemp = Put(dir, V("ffff", "10x10") + ".123.1.tmp", 50, now.AddHours(-3));
+        var liveTemp = Put(dir, V("ffff", "10x10") + ".456.1.tmp", 50, now);
+        var stranger = Put(dir, "notes.txt", 5000, now.AddYears(-2));
+
+        var result = RasterCachePruner.Prune(dir, capBytes: 1000);
+
+        Assert.All(new[] { oldest, older, stale, deadTemp }, f => Assert.False(File.Exists(f), f));
+        Assert.All(new[] { recent, newest, liveTemp, stranger }, f => Assert.True(File.Exists(f), f));
+        Assert.Equal((4, 800L), (result.Removed, result.BytesLeft));
+
+        // under the cap nothing more goes
+        Assert.Equal(0, RasterCachePruner.Prune(dir, capBytes: 1000).Removed);
+        Assert.Equal(0, RasterCachePruner.Prune(Path.Combine(dir, "none"), 1).Removed);
+    }
+
+    [Fact]
+    public void A_cache_hit_counts_as_a_use_so_a_picture_still_drawn_outlives_a_newer_unused_one()
+    {
+        var dir = TempDir();
+        var cache = new RasterCache(dir);
+        cache.GetOrRasterize(Red, 40, 40);
+        cache.GetOrRasterize(Chest, 40, 30);
+        var files = Directory.GetFiles(dir, "*.png");
+        foreach (var f in files) File.SetLastWriteTimeUtc(f, f.Contains(RasterCache.Hash(Red)) ? DateTime.UtcNow.AddDays(-30) : DateTime.UtcNow.AddDays(-1));
+
+        new RasterCache(dir).GetOrRasterize(Red, 40, 40); // played again today
+        long redBytes = new FileInfo(files.Single(f => f.Contains(RasterCache.Hash(Red)))).Length;
+        RasterCachePruner.Prune(dir, capBytes: (long)(redBytes / 0.8) + 1);
+
+        var left = Assert.Single(Directory.GetFiles(dir, "*.png"));
+        Assert.Contains(RasterCache.Hash(Red), left);
+    }
+
+    [Fact]
+    public void Forgetting_a_picture_removes_it_at_every_size_and_nothing_else()
+    {
+        var dir = TempDir();
+        var cache = new RasterCache(dir);
+        cache.GetOrRasterize(Red, 40, 40);
+        cache.GetOrRasterize(Red, 80, 80);
+        cache.GetOrRasterize(Chest, 40, 30);
+        Assert.Equal(2, cache.Forget(Red));
+        Assert.Contains(RasterCache.Hash(Chest), Assert.Single(Directory.GetFiles(dir, "*.png")));
+        cache.GetOrRasterize(Red, 40, 40);
+        Assert.Equal((0, 4), (cache.Hits, cache.Misses));
+    }
+
+    [Fact]
+    public void Rasters_written_behind_are_on_disk_once_flushed_and_serve_the_next_start()
+    {
+        var dir = TempDir();
+        var cache = new RasterCache(dir) { WriteBehind = true };
+        var a = cache.GetOrRasterize(Chest, 300, 220);
+        cache.Flush();
+        Assert.Single(Directory.GetFiles(dir, "*.png"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        var next = new RasterCache(dir);
+        Assert.Equal(a.Pixels.Length, next.GetOrRasterize(Chest, 300, 220).Pixels.Length);
+        Assert.Equal((1, 0), (next.Hits, next.Misses));
+    }
+
+    [Fact]
+    public async Task Background_pruning_finishes_by_itself_and_a_raster_taken_away_meanwhile_is_drawn_again()
+    {
+        var dir = TempDir();
+        var cache = new RasterCache(dir);
+        var first = cache.GetOrRasterize(Red, 64, 64);
+        var result = await RasterCachePruner.StartInBackground(cache, capBytes: 1).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(1, result.Removed);
+        var again = cache.GetOrRasterize(Red, 64, 64);
+        Assert.Equal(first.Pixels, again.Pixels);
+        Assert.Equal((0, 2), (cache.Hits, cache.Misses));
+    }
+}
+
+[Collection("window")]
+public sealed class RoomWarmingTests(SharedWindow window)
+{
+    static GameSetup.Setup RealGame(ContentFolders folders) =>
+        GameSetup.Create(LaunchOptions.Parse(["--store", ":memory:", "--seed", "3"]), folders, Window.Size, _ => { });
+
+    [DisplayFact]
+    public void A_rooms_first_frame_rasterises_its_pictures_together_and_the_room_a_door_leads_to_is_warm_before_it_is_entered()
+    {
+        window.Ensure();
+        var folders = new ContentFolders([ContentFolders.FindCheckoutContent()!]);
+        var setup = RealGame(folders);
+        var log = new List<string>();
+        using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(TempDir()), line => { lock (log) log.Add(line); }, dev: false, audio: false);
+        host.Start("E301ARMERIA");
+        host.Frame(1f / 60f);
+        Assert.True(host.Warmer.LastPrepared > 10, $"{host.Warmer.LastPrepared} pictures prepared");
+        Assert.Equal(host.Warmer.LastPrepared, host.Textures.ColdLoads);
+        Assert.Contains("E310TALLER", host.Warmer.Exits);
+        Assert.DoesNotContain("E301ARMERIA", host.Warmer.Exits);
+        Assert.True(host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60)), "warming did not finish");
+        Assert.True(host.Textures.WarmCount > 0);
+
+        // the workshop's pictures were all drawn ahead: entering it reads or draws none of them itself
+        int before = host.Textures.ColdLoads;
+        int warmBefore = host.Textures.WarmCount;
+        setup.Game.Scenes.LoadNow("E310TALLER");
+        host.Frame(1f / 60f);
+        Assert.True(host.Textures.WarmCount < warmBefore);
+        Assert.Equal(before, host.Textures.ColdLoads);
+        Assert.Empty(log);
+    }
+
+    [DisplayFact]
+    public void Forgetting_an_image_lets_its_changed_file_show_on_the_next_frame()
+    {
+        window.Ensure();
+        var dir = TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "art"));
+        var file = Path.Combine(dir, "art", "swap.svg");
+        File.Copy(Path.Combine(Root, "art", "red.svg"), file);
+        var folders = new ContentFolders([dir]);
+        var game = new Game(new GameOptions { ScreenSize = Window.Size });
+        using var host = new DesktopHost(game, null, folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false);
+        var red = host.Textures.Get("art/swap.svg", 50, 50);
+        Assert.Equal(1, host.Textures.Rasterisations);
+        Assert.Equal(red.Texture.Id, host.Textures.Get("art/swap.svg", 50, 50).Texture.Id);
+
+        File.WriteAllText(file, File.ReadAllText(file).Replace("#ff0000", "#0000ff"));
+        host.Textures.Forget("art/swap.svg");
+        host.Textures.Get("art/swap.svg", 50, 50);
+        Assert.Equal(2, host.Textures.Rasterisations);
+        Assert.Single(Directory.GetFiles(host.Textures.Disk.Directory!, $"*{RasterCache.Hash(File.ReadAllBytes(file))}*"));
+        Assert.Empty(Directory.GetFiles(host.Textures.Disk.Directory!, $"*{RasterCache.Hash(File.ReadAllBytes(Path.Combine(Root, "art", "red.svg")))}*"));
+    }
+
+    [DisplayFact]
+    public void A_picture_warmed_before_its_file_changed_is_not_shown()
+    {
+        window.Ensure();
+        var dir = TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "art"));
+        var file = Path.Combine(dir, "art", "swap.svg");
+        File.Copy(Path.Combine(Root, "art", "red.svg"), file);
+        var game = new Game(new GameOptions { ScreenSize = Window.Size });
+        using var host = new DesktopHost(game, null, new ContentFolders([dir]), new RasterCache(TempDir()), _ => { }, dev: false, audio: false);
+        host.Textures.Warm("art/swap.svg", 50, 50);
+        Assert.Equal(1, host.Textures.WarmCount);
+
+        File.WriteAllText(file, File.ReadAllText(file).Replace("#ff0000", "#0000ff"));
+        host.Textures.Get("art/swap.svg", 50, 50);
+        Assert.Equal(1, host.Textures.ColdLoads); // the red one was not taken
+        Assert.Equal(0, host.Textures.WarmCount);
+        Assert.Single(Directory.GetFiles(host.Textures.Disk.Directory!, $"*{RasterCache.Hash(File.ReadAllBytes(file))}*"));
+    }
+}
