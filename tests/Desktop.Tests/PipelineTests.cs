@@ -231,6 +231,11 @@ public sealed class TextLayoutTests
     [InlineData("uno dos tres", 7f, false, new[] { "uno dos tres" })]
     [InlineData("uno\ndos tres", 100f, true, new[] { "uno", "dos tres" })]
     [InlineData("larguísima", 3f, true, new[] { "larguísima" })]
+    // French spacing: the closing sign keeps to its word, the opening guillemet to the next one
+    [InlineData("roi. »", 4f, true, new[] { "roi. »" })]
+    [InlineData("Mot du gardien : « Soleil et lune »", 16f, true, new[] { "Mot du gardien :", "« Soleil et", "lune »" })]
+    [InlineData("lire ; si tu es bloqué ?", 6f, true, new[] { "lire ;", "si tu", "es", "bloqué ?" })]
+    [InlineData("x « y", 1f, true, new[] { "x", "« y" })]
     public void Text_wraps_at_words_and_newlines(string text, float width, bool wrap, string[] lines) =>
         Assert.Equal(lines, Painter.Layout(text, width, wrap, s => s.Length));
 }

@@ -4,7 +4,8 @@ namespace Portcullis.Game;
 
 /// <summary>
 /// The main menu's first button: a new game in the first room, or the saved room when there is one.
-/// Its picture carries the text, in a Spanish and an English version.
+/// Its picture carries the word, so there is one picture per language; a language without its own
+/// (the Italian and French ones are optional) sees the English picture.
 /// </summary>
 [SaveKey(Llaves.IdiomaActual, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.escenaActual, SaveKeyUse.Read)]
@@ -15,6 +16,7 @@ public sealed class nuevoJuego : Component
     public Sprite? botonContinuarES;
     public Sprite? botonNuevoEN;
     public Sprite? botonNuevoES;
+    public Sprite? botonContinuarIT, botonContinuarFR, botonNuevoIT, botonNuevoFR;
     public AudioSource? sonido;
     public inventario? inv;
 
@@ -24,11 +26,11 @@ public sealed class nuevoJuego : Component
         GameManager.elegirIdiomaInicial(Store, Device);
         inv = Find("Inventario")?.GetComponent<inventario>();
 
-        ponerImagen(Idiomas.EsEspanol ? botonNuevoES : botonNuevoEN);
+        ponerImagen(Imagen(botonNuevoES, botonNuevoEN, botonNuevoIT, botonNuevoFR));
         if (Store.Has(Llaves.escenaActual))
         {
             destino = Store.LoadString(Llaves.escenaActual);
-            ponerImagen(Idiomas.EsEspanol ? botonContinuarES : botonContinuarEN);
+            ponerImagen(Imagen(botonContinuarES, botonContinuarEN, botonContinuarIT, botonContinuarFR));
         }
         else
         {
@@ -44,6 +46,14 @@ public sealed class nuevoJuego : Component
         inv?.mostrarInventario();
         sonido?.Play();
     }
+
+    static Sprite? Imagen(Sprite? es, Sprite? en, Sprite? it, Sprite? fr) => GameManager.Idioma switch
+    {
+        "ES" => es,
+        "IT" => it ?? en,
+        "FR" => fr ?? en,
+        _ => en,
+    };
 
     // the button is a UI image on the menu canvas, or a sprite when placed in the world
     void ponerImagen(Sprite? imagen)

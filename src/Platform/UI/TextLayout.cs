@@ -9,7 +9,11 @@ public static class TextLayout
     /// <summary>The line height as a multiple of the font size.</summary>
     public const float LineHeight = 1.15f;
 
-    /// <summary>Breaks text into lines: at newlines, and (when wrapping) before a word that would pass the width.</summary>
+    /// <summary>
+    /// Breaks text into lines: at newlines, and (when wrapping) before a word that would pass the width.
+    /// French sets a space before : ; ! ? » and after «; the sign stays with its word, so no line opens
+    /// with it and no line ends on an opening «.
+    /// </summary>
     public static List<string> Lines(string text, float width, bool wrap, Func<string, float> measure)
     {
         var lines = new List<string>();
@@ -17,7 +21,7 @@ public static class TextLayout
         {
             if (!wrap || width <= 0) { lines.Add(para); continue; }
             var current = "";
-            foreach (var word in para.Split(' '))
+            foreach (var word in Words(para))
             {
                 var attempt = current.Length == 0 ? word : current + " " + word;
                 if (current.Length > 0 && measure(attempt) > width)
@@ -30,6 +34,20 @@ public static class TextLayout
             lines.Add(current);
         }
         return lines;
+    }
+
+    const string ClosingSigns = ":;!?»";
+
+    static List<string> Words(string para)
+    {
+        var words = new List<string>();
+        foreach (var w in para.Split(' '))
+        {
+            bool glued = words.Count > 0 && (w.Length > 0 && ClosingSigns.Contains(w[0]) || words[^1].EndsWith('«'));
+            if (glued) words[^1] += " " + w;
+            else words.Add(w);
+        }
+        return words;
     }
 
     /// <summary>

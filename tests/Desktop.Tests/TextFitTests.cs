@@ -1,0 +1,85 @@
+using Portcullis.Desktop.Hosting;
+using Portcullis.Desktop.Rendering;
+using Portcullis.Game;
+using Portcullis.Platform;
+
+namespace Portcullis.Desktop.Tests;
+
+using Game = Portcullis.Platform.Game;
+
+/// <summary>
+/// The shipped texts that sit in a box of fixed size (labels, notebook pages and their answers, the
+/// selected item's name over the bar) measured with the shipped font in each of the four languages: a
+/// translation longer than the one the box was drawn for spills out of it or is cut. The message panel
+/// grows with its text and is not among them.
+/// </summary>
+[Collection("window")]
+public sealed class TextFitTests(SharedWindow window)
+{
+    static readonly string[] Languages = ["ES", "EN", "IT", "FR"];
+    const string ItemName = "CanvasInventario/Inventario/MarcoNombre/Nombre";
+
+    static string Content => ContentFolders.FindCheckoutContent()!;
+
+    // the four variants a component offers for the text it writes into the Text beside it
+    static string[]? Variants(GameObject o) =>
+        o.GetComponent<CambioIdioma>() is { } c ? [c.TextoEspanol, c.TextoIngles, c.TextoItaliano, c.TextoFrances]
+        : o.GetComponent<idiomaNotas>() is { } n ? [n.textoEspanol, n.textoIngles, n.textoItaliano, n.textoFrances]
+        : null;
+
+    /// <summary>What is wrong with <paramref name="value"/> in the box of <paramref name="t"/>, or null when it fits.</summary>
+    static string? Misfit(Painter painter, Text t, string value)
+    {
+        var (_, size) = t.GetComponent<RectTransform>()!.CanvasRect;
+        float Width(string s) => painter.Measure(s, t.fontSize, t.font).X;
+        var lines = TextLayout.Lines(value, size.X, t.wrap, Width);
+        var widest = lines.Max(Width);
+        float height = lines.Count * t.fontSize * TextLayout.LineHeight;
+        if (widest > size.X + 0.5f) return $"a line {widest:0} wide in a box {size.X:0} wide";
+        if (height > size.Y + 0.5f) return $"{lines.Count} lines, {height:0} high, in a box {size.Y:0} high";
+        return null;
+    }
+
+    [DisplayFact]
+    public void Every_fixed_box_holds_its_text_and_every_item_name_fits_the_bar_in_each_language()
+    {
+        window.Ensure();
+        using var fonts = new FontLibrary(new ContentFolders([Content]).Fonts(), _ => { });
+        var painter = new Painter(fonts);
+        var faults = new List<string>();
+        int measured = 0;
+
+        ProcessState.Reset();
+        var game = SceneLoader.CreateGame([Content], new GameOptions { Store = new MemoryProgressStore() }, GameSetup.ComponentAssemblies);
+        foreach (var file in Directory.GetFiles(Path.Combine(Content, "scenes"), "*.yaml").Order())
+        {
+            var scene = Path.GetFileNameWithoutExtension(file);
+            game.LoadScene(scene);
+            game.Step(1 / 60f);
+            foreach (var o in game.Objects.All)
+            {
+                if (o.KeptAlive || o.GetComponent<Text>() is not { } t || Variants(o) is not { } variants) continue;
+                for (int i = 0; i < Languages.Length; i++)
+                {
+                    measured++;
+                    if (Misfit(painter, t, variants[i]) is { } why) faults.Add($"{scene} {o.transform.Path} ({Languages[i]}) \"{variants[i]}\": {why}");
+                }
+            }
+        }
+
+        // the bar is kept alive from room to room: its name box is measured once, with every item
+        var name = game.Objects.Find(ItemName)!.GetComponent<Text>()!;
+        foreach (var item in game.Catalog!.Items)
+        {
+            string[] names = [item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR];
+            for (int i = 0; i < Languages.Length; i++)
+            {
+                measured++;
+                if (Misfit(painter, name, names[i]) is { } why) faults.Add($"item {item.key} ({Languages[i]}) \"{names[i]}\": {why}");
+            }
+        }
+
+        Assert.True(measured > 400, $"only {measured} texts measured: the scenes or the catalogue did not load");
+        Assert.True(faults.Count == 0, "texts that do not fit their box:\n" + string.Join("\n", faults));
+    }
+}
