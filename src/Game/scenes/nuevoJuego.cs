@@ -4,8 +4,7 @@ namespace Portcullis.Game;
 
 /// <summary>
 /// The main menu's first button: a new game in the first room, or the saved room when there is one.
-/// Its picture carries the word, so there is one picture per language; a language without its own
-/// (the Italian and French ones are optional) sees the English picture.
+/// Its picture carries the text, in a Spanish and an English version.
 /// </summary>
 [SaveKey(Llaves.IdiomaActual, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.escenaActual, SaveKeyUse.Read)]
@@ -16,7 +15,6 @@ public sealed class nuevoJuego : Component
     public Sprite? botonContinuarES;
     public Sprite? botonNuevoEN;
     public Sprite? botonNuevoES;
-    public Sprite? botonContinuarIT, botonContinuarFR, botonNuevoIT, botonNuevoFR;
     public AudioSource? sonido;
     public inventario? inv;
 
@@ -26,11 +24,11 @@ public sealed class nuevoJuego : Component
         GameManager.elegirIdiomaInicial(Store, Device);
         inv = Find("Inventario")?.GetComponent<inventario>();
 
-        ponerImagen(Imagen(botonNuevoES, botonNuevoEN, botonNuevoIT, botonNuevoFR));
+        ponerImagen(Idiomas.EsEspanol ? botonNuevoES : botonNuevoEN);
         if (Store.Has(Llaves.escenaActual))
         {
             destino = Store.LoadString(Llaves.escenaActual);
-            ponerImagen(Imagen(botonContinuarES, botonContinuarEN, botonContinuarIT, botonContinuarFR));
+            ponerImagen(Idiomas.EsEspanol ? botonContinuarES : botonContinuarEN);
         }
         else
         {
@@ -46,14 +44,6 @@ public sealed class nuevoJuego : Component
         inv?.mostrarInventario();
         sonido?.Play();
     }
-
-    static Sprite? Imagen(Sprite? es, Sprite? en, Sprite? it, Sprite? fr) => GameManager.Idioma switch
-    {
-        "ES" => es,
-        "IT" => it ?? en,
-        "FR" => fr ?? en,
-        _ => en,
-    };
 
     // the button is a UI image on the menu canvas, or a sprite when placed in the world
     void ponerImagen(Sprite? imagen)

@@ -44,16 +44,13 @@ public class MenuTests
         Assert.Equal(new Vector3(1, 0.91f, 0.66f), new Vector3(texto.color.R, texto.color.G, texto.color.B));
     }
 
-    // the first button's picture carries its word: one picture per language
+    // the first button has a Spanish and an English picture only: Italian and French see the English one
     [Theory]
     [InlineData("ES", false, "art/menu/boton-nuevo-es.svg", "E01HABITACION")]
     [InlineData("EN", false, "art/menu/boton-nuevo-en.svg", "E01HABITACION")]
-    [InlineData("IT", false, "art/menu/boton-nuevo-it.svg", "E01HABITACION")]
-    [InlineData("FR", false, "art/menu/boton-nuevo-fr.svg", "E01HABITACION")]
+    [InlineData("IT", false, "art/menu/boton-nuevo-en.svg", "E01HABITACION")]
     [InlineData("ES", true, "art/menu/boton-continuar-es.svg", "E212CABALLEROS")]
-    [InlineData("EN", true, "art/menu/boton-continuar-en.svg", "E212CABALLEROS")]
-    [InlineData("IT", true, "art/menu/boton-continuar-it.svg", "E212CABALLEROS")]
-    [InlineData("FR", true, "art/menu/boton-continuar-fr.svg", "E212CABALLEROS")]
+    [InlineData("FR", true, "art/menu/boton-continuar-en.svg", "E212CABALLEROS")]
     public void The_new_game_button_shows_the_picture_of_its_case_and_language(string idioma, bool guardada, string imagen, string destino)
     {
         var juego = Nuevo();
