@@ -59,7 +59,9 @@ public partial class TraduccionTests
             bool alPrincipio = antes.Length == 0 || ".!?".Contains(antes[^1]);
             if (char.IsDigit(w[0])) datos.Add((m.Index, int.Parse(w).ToString()));
             // Italian opens a title with the article "I" ("I bicchieri")
-            else if (w.Length <= 4 && Romano().IsMatch(w) && !(w == "I" && alPrincipio && idioma == "IT"))
+            // and the help screen names the I key ("I: items")
+            else if (w.Length <= 4 && Romano().IsMatch(w) && !(w == "I" && alPrincipio && idioma == "IT")
+                     && !(w == "I" && texto.AsSpan(m.Index + 1).TrimStart().StartsWith(":")))
                 datos.Add((m.Index, ValorRomano(w).ToString()));
             // "Sei libero" opens a sentence with the verb, never with the number
             else if (Palabras[idioma].TryGetValue(w.ToLowerInvariant(), out var n) && !(idioma == "IT" && w == "Sei" && alPrincipio))
