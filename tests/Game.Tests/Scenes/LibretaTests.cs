@@ -108,7 +108,7 @@ public class LibretaTests
             tap Miniatura05
             expect active CanvasAyuda/Pagina05 true
             expect field CanvasAyuda/Pagina05/Texto Text.text "Une partition de six notes sous des dessins de stalactites : D C A B C B."
-            expect field CanvasAyuda/Pagina05/Tapa Text.text "Bloqué ? Brise le sceau pour voir la réponse."
+            expect field CanvasAyuda/Pagina05/Tapa Text.text "Besoin d'aide ? Brise le sceau pour voir la réponse."
             tap Respuesta05
             expect active CanvasAyuda/Pagina05/Tapa false
             expect active CanvasAyuda/Pagina05/Solucion true
