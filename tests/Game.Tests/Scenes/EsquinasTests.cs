@@ -6,7 +6,8 @@ namespace Portcullis.Game.Tests.Scenes;
 
 /// <summary>
 /// What a player taps in a shipped room lies where the player can see and reach it: inside the view on a
-/// wide and on a 4:3 screen, and out of the squares the corner buttons (menu, map, notebook, Items) cover.
+/// wide and on a 4:3 screen, and out of the squares the corner buttons (menu, map, notebook, Items) cover;
+/// what waits above the view to come down into it stays out of sight until it does.
 /// </summary>
 public class EsquinasTests
 {
@@ -50,5 +51,23 @@ public class EsquinasTests
             }
         }
         Assert.True(fallos.Count == 0, string.Join("\n", fallos));
+    }
+
+    // a torch lowered into a hearth from above waits wholly out of sight, even where a 4:3 screen shows more ceiling
+    [Theory]
+    [InlineData("E201COCINA", "AntorchaCocina")]
+    [InlineData("E311HORNILLO", "AntorchaHornillo")]
+    public void What_comes_down_from_above_waits_out_of_sight(string sala, string objeto)
+    {
+        foreach (var pantalla in new[] { new Vector2(1920, 1080), new Vector2(1600, 1200) })
+        {
+            var juego = Nuevo("EN", pantalla);
+            Jugar(juego, $"start {sala}\nwait 1.5");
+            var o = juego.Objects.FindIncludingInactive(objeto)!;
+            var sprite = o.GetComponent<SpriteRenderer>()!;
+            var techo = juego.Camera.transform.Position.Y + juego.Camera.HalfExtents.Y;
+            var pie = o.transform.Position.Y - sprite.WorldSize.Y / 2;
+            Assert.True(!o.activeInHierarchy || pie > techo, $"{objeto} shows at {pantalla.X}x{pantalla.Y}: its foot at {pie:0.00}, the top of the view at {techo:0.00}");
+        }
     }
 }
