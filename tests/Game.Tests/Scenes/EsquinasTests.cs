@@ -1,0 +1,73 @@
+using System.Numerics;
+using Portcullis.Platform;
+using static Portcullis.Game.Tests.Scenes.Pantallas;
+
+namespace Portcullis.Game.Tests.Scenes;
+
+/// <summary>
+/// What a player taps in a shipped room lies where the player can see and reach it: inside the view on a
+/// wide and on a 4:3 screen, and out of the squares the corner buttons (menu, map, notebook, Items) cover;
+/// what waits above the view to come down into it stays out of sight until it does.
+/// </summary>
+public class EsquinasTests
+{
+    // the corner buttons keep a square of about 2.6 units free in each corner of the view
+    const float Esquina = 2.6f;
+
+    public static TheoryData<string> Salas()
+    {
+        var salas = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(Contenido(), "scenes"), "*.yaml").Order(StringComparer.Ordinal))
+            if (File.ReadLines(f).Any(l => l.Trim() == "include: [room-ui]")) salas.Add(Path.GetFileNameWithoutExtension(f));
+        return salas;
+    }
+
+    [Theory]
+    [MemberData(nameof(Salas))]
+    public void Every_tap_target_is_in_view_and_clear_of_the_corner_buttons(string sala)
+    {
+        var fallos = new List<string>();
+        foreach (var pantalla in new[] { new Vector2(1920, 1080), new Vector2(1600, 1200) })
+        {
+            var juego = Nuevo("EN", pantalla);
+            Jugar(juego, $"start {sala}\nwait 1.5");
+            var medio = juego.Camera.HalfExtents;
+            var centro = new Vector2(juego.Camera.transform.Position.X, juego.Camera.transform.Position.Y);
+            foreach (var o in juego.Objects.All)
+            {
+                if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<RectTransform>() is not null) continue;
+                if (o.GetComponent<Collider>() is not { enabled: true, isTrigger: false } c) continue;
+                // the full-width back strip and the tray walls are not things a player aims at
+                if (o.GetComponents<Component>().All(k => k is Collider or Rigidbody or SpriteRenderer or AudioSource or ParticleEffect)) continue;
+                var puntos = c is BoxCollider b ? b.WorldOutline() : [new Vector2(c.transform.Position.X, c.transform.Position.Y)];
+                var min = puntos.Aggregate(Vector2.Min) - centro;
+                var max = puntos.Aggregate(Vector2.Max) - centro;
+                if (max.X - min.X > 2 * medio.X * 0.8f) continue;
+                var mitad = (min + max) / 2;
+                var donde = $"{o.transform.Path} at {pantalla.X}x{pantalla.Y}";
+                if (MathF.Abs(mitad.X) > medio.X || MathF.Abs(mitad.Y) > medio.Y) fallos.Add($"{donde}: its centre is off the screen");
+                if (MathF.Abs(mitad.X) > medio.X - Esquina && MathF.Abs(mitad.Y) > medio.Y - Esquina)
+                    fallos.Add($"{donde}: its centre lies under a corner button");
+            }
+        }
+        Assert.True(fallos.Count == 0, string.Join("\n", fallos));
+    }
+
+    // a torch lowered into a hearth from above waits wholly out of sight, even where a 4:3 screen shows more ceiling
+    [Theory]
+    [InlineData("E201COCINA", "AntorchaCocina")]
+    [InlineData("E311HORNILLO", "AntorchaHornillo")]
+    public void What_comes_down_from_above_waits_out_of_sight(string sala, string objeto)
+    {
+        foreach (var pantalla in new[] { new Vector2(1920, 1080), new Vector2(1600, 1200) })
+        {
+            var juego = Nuevo("EN", pantalla);
+            Jugar(juego, $"start {sala}\nwait 1.5");
+            var o = juego.Objects.FindIncludingInactive(objeto)!;
+            var sprite = o.GetComponent<SpriteRenderer>()!;
+            var techo = juego.Camera.transform.Position.Y + juego.Camera.HalfExtents.Y;
+            var pie = o.transform.Position.Y - sprite.WorldSize.Y / 2;
+            Assert.True(!o.activeInHierarchy || pie > techo, $"{objeto} shows at {pantalla.X}x{pantalla.Y}: its foot at {pie:0.00}, the top of the view at {techo:0.00}");
+        }
+    }
+}
