@@ -821,13 +821,16 @@ static class Effects
         return f.Done(0.7, 0.005, 0.08, 0.2);
     }
 
+    // The travel spin fades out after 3 s: the rush must swell through the change of scene and die away
+    // in the travel animation, so it lasts well past the fade.
     static double[] Travel()
     {
-        var f = new Fx(2.2, 57);
-        const double d = 2.1;
+        var f = new Fx(6.2, 57);
+        const double d = 6.0;
         var bp = new Biquad(R);
         var bp2 = new Biquad(R);
-        f.Noise(0.01, d, x => Env.Swell(x, d, 0.6) * (0.7 + 0.3 * Math.Sin(2 * Math.PI * (2 + 4 * x) * x)),
+        // the swirl quickens from 2 to 10 turns a second
+        f.Noise(0.01, d, x => Env.Swell(x, d, 0.6) * (0.7 + 0.3 * Math.Sin(2 * Math.PI * (2 * x + 4 * x * x / d))),
             (x, n) => bp.BP(300 + 2500 * x / d, 2).Run(n) + 0.4 * bp2.BP(600 + 5000 * x / d, 5).Run(n), 1);
         f.Tone(0.01, d, x => 110 * Math.Pow(2, 1.5 * x / d), x => Env.Swell(x, d, 0.6) * 0.3, Wave.Tri, 0.5);
         f.Reverb(0.35, 0.6, 0.4);
