@@ -59,6 +59,9 @@ public sealed class moverEngranaje : Component
         var p = PuntoPuntero() + offset;
         transform.Position = new Vector3(p.X, p.Y, 0);
         Detener();
+        // carried off its pin it stops too: the gears that drove it may stand stopped by this very drag when
+        // it leaves them, and a gear put aside must not spin on by itself; seated again, a contact restarts it
+        activo = false;
         colocado = false;
     }
 
