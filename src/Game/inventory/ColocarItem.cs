@@ -48,7 +48,7 @@ public sealed class ColocarItem : usoDeItem
             if (mostrarMensajePista)
             {
                 notificacion.MostrarMensaje(mensajeNoResuelto, Color.Green);
-                if (SonidoPendiente is not null) Casos.Reproducir(Sonido, SonidoPendiente);
+                pendiente();
             }
             if (animado) SendMessage(gameObject, "Animar");
             return;
@@ -56,7 +56,14 @@ public sealed class ColocarItem : usoDeItem
         notificacion.MostrarMensaje(alternativo);
         // the bar stays open and its name frame keeps the old name until the next selection change
         inv.itemSeleccionado = null;
-        if (SonidoPendiente is not null) Casos.Reproducir(Sonido, SonidoPendiente);
+        pendiente();
+    }
+
+    // The hint plays over the source without taking its clip: the receivers of "Colocar" on this object
+    // play that source later (a hearth's fire loop, a crank falling), and must not replay the hint.
+    void pendiente()
+    {
+        if (SonidoPendiente is not null) Sonido?.PlayOneShot(SonidoPendiente);
     }
 
     void apagarColision()
