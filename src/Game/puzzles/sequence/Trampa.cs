@@ -141,6 +141,13 @@ public sealed class manejadorTrampa : Component
         Sonido?.Play();
     }
 
+    // the notebook rides on the kept-alive bar: hidden for the trap, it must not stay hidden in the rooms or
+    // the new game the player reaches from here (the menu, the map); a return to the trap hides it again
+    protected override void OnDestroyed()
+    {
+        if (tomado) Libro(true);
+    }
+
     void Imagen(bool visible)
     {
         if (imagen is not null) imagen.enabled = visible;
