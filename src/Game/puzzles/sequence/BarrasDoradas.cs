@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Portcullis.Platform;
 
 namespace Portcullis.Game;
@@ -14,10 +13,14 @@ public sealed class cambiarBarra : Component
     public Color colorDorado = new(1f, 0.84f, 0f, 1f);
     public bool animando;
 
+    const float Salida = 5f;
+    float reposoX;
+
     protected override void OnSceneStart()
     {
         barra = GetComponent<SpriteRenderer>();
         sonido = GetComponent<AudioSource>();
+        reposoX = transform.Position.X;
     }
 
     protected override void OnTap() => tocar();
@@ -36,9 +39,11 @@ public sealed class cambiarBarra : Component
     public void intercambiar()
     {
         activa = !activa;
-        Tween.MoveBy(gameObject, new Vector3(5, 0, 0), time: 1f);
+        // out and back to the bar's own slot: a toggle during the way back replaces that slide where it
+        // stands, and a relative slide would leave the bar short of its slot for good
+        Tween.MoveTo(gameObject, x: reposoX + Salida, time: 1f);
         Invoke(nameof(cambiarColor), 1f);
-        Tween.MoveBy(gameObject, new Vector3(-5, 0, 0), time: 1f, delay: 1f);
+        Tween.MoveTo(gameObject, x: reposoX, time: 1f, delay: 1f);
     }
 
     public void cambiarColor()

@@ -4,8 +4,8 @@ namespace Portcullis.Game;
 
 /// <summary>
 /// The tower trap, on the plate where the crank lies. Taking the crank drops the door over the stair
-/// and hides both ways out and the notebook; the crank put back opens it again, the decoy opens it for
-/// good and leaves the crank in the bar.
+/// and hides both ways out, the notebook and the bar's map; the crank put back opens it again, the decoy
+/// opens it for good and leaves the crank in the bar.
 /// </summary>
 [SaveKey(LlaveTomada, SaveKeyUse.ReadWrite)]
 [SaveKey(LlaveSenuelo, SaveKeyUse.ReadWrite)]
@@ -37,6 +37,7 @@ public sealed class manejadorTrampa : Component
     public string mensaje2ES = "", mensaje2EN = "", mensaje2IT = "", mensaje2FR = "";
 
     SpriteRenderer? imagen;
+    GameObject? mapa;   // the bar's map button travels out of any room: while trapped it goes with the notebook
 
     protected override void OnSceneStart()
     {
@@ -45,6 +46,7 @@ public sealed class manejadorTrampa : Component
         inv = Find("Inventario")?.GetComponent<inventario>()!;
         mensajero = Find("Canvas")!;
         notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        mapa = Find("CanvasInventario/Mapa");
         seleccionarMensaje();
 
         tomado = Store.Load(LlaveTomada, false);
@@ -141,10 +143,21 @@ public sealed class manejadorTrampa : Component
         Sonido?.Play();
     }
 
+    // the notebook and the map ride on the kept-alive bar: hidden for the trap, they must not stay hidden in
+    // the menu or the new game the player reaches from here; a return to the trap hides them again
+    protected override void OnDestroyed()
+    {
+        if (tomado) Libro(true);
+    }
+
     void Imagen(bool visible)
     {
         if (imagen is not null) imagen.enabled = visible;
     }
 
-    void Libro(bool visible) => inv?.libro?.SetActive(visible);
+    void Libro(bool visible)
+    {
+        inv?.libro?.SetActive(visible);
+        mapa?.SetActive(visible);
+    }
 }
