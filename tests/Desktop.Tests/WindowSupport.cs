@@ -3,6 +3,10 @@ using Portcullis.Desktop.Art;
 using Portcullis.Desktop.Hosting;
 using Portcullis.Platform;
 
+// the current language is one value for the whole process: tests that play localised scenes in parallel
+// would read each other's language (a walkthrough expecting English met a room opened in French)
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Portcullis.Desktop.Tests;
 
 using Game = Portcullis.Platform.Game;
