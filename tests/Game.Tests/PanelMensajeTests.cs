@@ -115,4 +115,26 @@ public class PanelMensajeTests
         Assert.Equal(500f, texto.ancho, 1);
         Assert.True(texto.arriba - texto.abajo >= Lineas(j) * 40f * TextLayout.LineHeight - 0.01f);
     }
+
+    [Fact]
+    public void In_the_armoury_a_low_message_stands_above_the_open_bar_and_goes_back_down_when_it_closes()
+    {
+        ProcessState.Reset();
+        GameManager.Idioma = "EN";
+        var biblioteca = new ContentLibrary(new DirectoryContentRoot(PlantillaTests.Contenido()));
+        var j = SceneLoader.CreateGame(biblioteca, new GameOptions(), GameAssembly.Value, typeof(PanelMensajeTests).Assembly);
+        Jugar(j, "start E301ARMERIA\nwait 4");
+        var bar = j.Objects.Find("Inventario")!.GetComponent<inventario>()!;
+        bar.mostrarInmediato();
+        bar.AgregarItem(j.Catalog["pinzas"]!);
+        Jugar(j, "wait 0.5\ntap Calendario");
+        var barra = Caja(j, "CanvasInventario/Inventario/Panel");
+        Assert.True(bar.IsOpen);
+        Assert.True(Caja(j, "Canvas/Notificacion").abajo >= barra.arriba, $"the panel's foot {Caja(j, "Canvas/Notificacion").abajo} is under the bar's top {barra.arriba}");
+
+        Jugar(j, "wait 4");
+        bar.cerrarInventario();
+        Jugar(j, "wait 0.5\ntap Calendario");
+        Assert.Equal(20f, Caja(j, "Canvas/Notificacion").abajo, 1);
+    }
 }

@@ -187,6 +187,25 @@ public sealed class inventario : Component, IInventoryView
 
     public void salvarInventario() => Store.Save(Llaves.arregloItems, guardador);
 
+    /// <summary>
+    /// The top of the open bar (with the selected item's name over it) in canvas units, or null while the
+    /// bar is closed or hidden: what a message standing low on the screen must stay above.
+    /// </summary>
+    public float? TechoAbierto()
+    {
+        if (!inventarioActivo || panel is null) return null;
+        if (GetComponentInParent<CanvasGroup>() is { alpha: <= 0 }) return null;
+        var (min, size) = panel.CanvasRect;
+        // where the sliding panel comes to rest, not where it is on its way
+        float techo = min.Y + size.Y + (posArriba.Y - panel.anchoredPosition.Y);
+        if (MarcoNombre is { enabled: true } && MarcoNombre.GetComponent<RectTransform>() is { } marco)
+        {
+            var (m, t) = marco.CanvasRect;
+            techo = MathF.Max(techo, m.Y + t.Y);
+        }
+        return techo;
+    }
+
     /// <summary>Empties the bar in memory after the store was erased; saves nothing.</summary>
     public void Borrar()
     {

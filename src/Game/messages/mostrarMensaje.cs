@@ -25,6 +25,7 @@ public sealed class mostrarMensaje : Component, IMessageView
 
     static readonly Color colorPanel = new(0, 0, 0, 0.5f);
     const float HuecoArriba = 40f;
+    const float HuecoBarra = 12f;
 
     RectTransform? caja, cajaTexto;
     float altoPanel, altoTexto, bordeAbajo, anchoPanel, anchoTexto, centroX;
@@ -91,6 +92,9 @@ public sealed class mostrarMensaje : Component, IMessageView
             abajo = techo - (distancia >= 0 ? distancia : HuecoArriba) - alto;
         }
         else if (distancia >= 0) abajo = distancia;
+        // a panel standing low must not cover the open bar the player is choosing from
+        if (lugar == LugarPanel.abajo && Find("Inventario")?.GetComponent<inventario>()?.TechoAbierto() is float techoBarra)
+            abajo = MathF.Max(abajo, techoBarra + HuecoBarra);
         caja.anchoredPosition = new(centroX + x, abajo + caja.pivot.Y * alto);
     }
 
