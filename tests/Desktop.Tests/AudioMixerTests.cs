@@ -139,6 +139,30 @@ public sealed class AudioMixerTests
 
         game.Objects.Destroy(src.gameObject);
         Frame(game, mixer);
+        // what it was playing once rings out, and is let go when it ends
+        Assert.Single(device.Live);
+        Assert.True(device.Voices[1].Playing);
+        device.Voices[1].Playing = false;
+        Frame(game, mixer);
+        Assert.Empty(device.Live);
+    }
+
+    [Theory]
+    [InlineData(false, true)]   // a door's creak started as the room ends plays on into the next room
+    [InlineData(true, false)]   // a room's loop ends with the room
+    public void A_sound_whose_object_goes_rings_out_unless_it_loops(bool loop, bool ringsOut)
+    {
+        var (game, src, device, mixer) = Setup(loop);
+        src.Play();
+        src.PlayOneShot(new AudioClip("sfx/click", 1f));
+        Frame(game, mixer);
+        game.Objects.Destroy(src.gameObject);
+        Frame(game, mixer);
+        Assert.Equal(ringsOut, device.Voices[0].Playing);
+        Assert.Equal(!ringsOut, device.Voices[0].Released);
+        Assert.True(device.Voices[1].Playing); // a one-shot always plays out
+        foreach (var v in device.Voices) v.Playing = false;
+        Frame(game, mixer);
         Assert.Empty(device.Live);
     }
 

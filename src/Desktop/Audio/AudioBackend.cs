@@ -28,11 +28,14 @@ public interface ISoundDevice
 /// restarted when the model's play version changes and stopped when the model stops (or its object is
 /// inactive); looping clips start again when they end. Each one-shot gets a voice of its own, layered
 /// over the rest, and plays out unless its source is stopped. Volumes follow the model every frame.
+/// When a source's object goes (a scene change destroys the room), what it was playing once rings out
+/// in the next room: the door the player walked through finishes its creak. Loops end with their source.
 /// </summary>
 public sealed class AudioMixer(ISoundDevice device)
 {
     sealed class Voices
     {
+        public bool Loop;
         public string? Clip;
         public object? Main;
         public long Version = long.MinValue;
@@ -43,6 +46,7 @@ public sealed class AudioMixer(ISoundDevice device)
     readonly Dictionary<AudioSource, Voices> voices = new();
     readonly HashSet<AudioSource> seen = new();
     readonly List<AudioSource> gone = new();
+    readonly List<object> ringing = new();
 
     public int LiveVoices => voices.Values.Sum(v => (v.Main is null ? 0 : 1) + v.Shots.Count);
 
@@ -62,13 +66,36 @@ public sealed class AudioMixer(ISoundDevice device)
         foreach (var src in voices.Keys) if (!seen.Contains(src)) gone.Add(src);
         foreach (var src in gone)
         {
-            Release(voices[src]);
+            RingOut(voices[src]);
             voices.Remove(src);
         }
+        for (int i = ringing.Count - 1; i >= 0; i--)
+        {
+            if (device.IsPlaying(ringing[i])) continue;
+            device.Release(ringing[i]);
+            ringing.RemoveAt(i);
+        }
+    }
+
+    void RingOut(Voices v)
+    {
+        if (v.Main is { } main)
+        {
+            if (!v.Loop && device.IsPlaying(main)) ringing.Add(main);
+            else { device.Stop(main); device.Release(main); }
+        }
+        foreach (var s in v.Shots)
+        {
+            if (device.IsPlaying(s)) ringing.Add(s);
+            else device.Release(s);
+        }
+        v.Shots.Clear();
+        v.Main = null;
     }
 
     void Sync(AudioSource src, Voices v)
     {
+        v.Loop = src.loop;
         bool audible = src.isActiveAndEnabled;
         bool restarted = src.PlayVersion != v.Version;
         bool stopped = restarted && !src.isPlaying;
@@ -136,6 +163,8 @@ public sealed class AudioMixer(ISoundDevice device)
     {
         foreach (var v in voices.Values) Release(v);
         voices.Clear();
+        foreach (var r in ringing) { device.Stop(r); device.Release(r); }
+        ringing.Clear();
     }
 }
 
