@@ -35,7 +35,6 @@ public sealed class AudioMixer(ISoundDevice device)
 {
     sealed class Voices
     {
-        public bool Loop;
         public string? Clip;
         public object? Main;
         public long Version = long.MinValue;
@@ -66,7 +65,7 @@ public sealed class AudioMixer(ISoundDevice device)
         foreach (var src in voices.Keys) if (!seen.Contains(src)) gone.Add(src);
         foreach (var src in gone)
         {
-            RingOut(voices[src]);
+            RingOut(voices[src], src.loop);
             voices.Remove(src);
         }
         for (int i = ringing.Count - 1; i >= 0; i--)
@@ -77,11 +76,11 @@ public sealed class AudioMixer(ISoundDevice device)
         }
     }
 
-    void RingOut(Voices v)
+    void RingOut(Voices v, bool loop)
     {
         if (v.Main is { } main)
         {
-            if (!v.Loop && device.IsPlaying(main)) ringing.Add(main);
+            if (!loop && device.IsPlaying(main)) ringing.Add(main);
             else { device.Stop(main); device.Release(main); }
         }
         foreach (var s in v.Shots)
@@ -95,7 +94,6 @@ public sealed class AudioMixer(ISoundDevice device)
 
     void Sync(AudioSource src, Voices v)
     {
-        v.Loop = src.loop;
         bool audible = src.isActiveAndEnabled;
         bool restarted = src.PlayVersion != v.Version;
         bool stopped = restarted && !src.isPlaying;
