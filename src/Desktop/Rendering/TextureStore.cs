@@ -78,7 +78,8 @@ public sealed class TextureStore : IDisposable
     public int WarmCount => warm.Count;
 
     /// <summary>Rasters the window's thread had to read from disk or draw itself (not found warm).</summary>
-    public int ColdLoads { get; private set; }
+    public int ColdLoads => coldLoads;
+    int coldLoads;
 
     /// <summary>A scene was loaded: textures unused for two scenes are let go (the disk cache keeps them).</summary>
     public void SceneLoaded()
@@ -117,13 +118,7 @@ public sealed class TextureStore : IDisposable
         {
             try
             {
-                var image = TakeWarm(s, imagePath, w, h);
-                if (image is null)
-                {
-                    image = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h);
-                    ColdLoads++;
-                }
-                best = AddRaster(s, image, w, h);
+                best = AddRaster(s, Load(s, imagePath, w, h), w, h);
             }
             catch (Exception e) when (IsDrawFault(e))
             {
@@ -140,6 +135,15 @@ public sealed class TextureStore : IDisposable
         Interlocked.Add(ref warmBytes, -ready.image.Pixels.Length);
         // warmed from the file as it was then: a file changed since (hot reload) is drawn afresh
         return ready.hash == s.Hash ? ready.image : null;
+    }
+
+    // the warmed copy when there is one, else from the disk cache or drawn (a cold load); safe from any thread
+    RasterImage Load(Source s, string path, int w, int h)
+    {
+        if (TakeWarm(s, path, w, h) is { } ready) return ready;
+        var image = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h);
+        Interlocked.Increment(ref coldLoads);
+        return image;
     }
 
     static bool IsDrawFault(Exception e) =>
@@ -179,18 +183,12 @@ public sealed class TextureStore : IDisposable
         gathered.Clear();
         var images = new RasterImage?[jobs.Count];
         var faults = new Exception?[jobs.Count];
-        int cold = 0;
         Parallel.For(0, jobs.Count, i =>
         {
             var (s, path, w, h) = jobs[i];
-            try
-            {
-                images[i] = TakeWarm(s, path, w, h);
-                if (images[i] is null) { images[i] = disk.GetOrRasterize(s.Svg!, s.Hash!, w, h); Interlocked.Increment(ref cold); }
-            }
+            try { images[i] = Load(s, path, w, h); }
             catch (Exception e) when (IsDrawFault(e)) { faults[i] = e; }
         });
-        ColdLoads += cold;
         for (int i = 0; i < jobs.Count; i++)
         {
             if (images[i] is { } image) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
