@@ -106,9 +106,7 @@ public sealed class TextureStore : IDisposable
 
         int w = Math.Clamp((int)MathF.Round(pixelWidth), 1, SvgRasterizer.MaxSide);
         int h = Math.Clamp((int)MathF.Round(pixelHeight), 1, SvgRasterizer.MaxSide);
-        Raster? best = null;
-        foreach (var r in s.Rasters)
-            if (Near(r.Width, w) && Near(r.Height, h)) { best = r; break; }
+        var best = Find(s, w, h);
         if (best is null && Gathering)
         {
             gathered.Add((s, imagePath, w, h));
@@ -177,7 +175,7 @@ public sealed class TextureStore : IDisposable
     {
         var jobs = new List<(Source source, string path, int w, int h)>();
         foreach (var g in gathered)
-            if (!g.source.Broken && !g.source.Rasters.Any(r => Near(r.Width, g.w) && Near(r.Height, g.h))
+            if (!g.source.Broken && Find(g.source, g.w, g.h) is null
                 && !jobs.Any(j => j.source == g.source && Near(j.w, g.w) && Near(j.h, g.h)))
                 jobs.Add(g);
         gathered.Clear();
@@ -234,6 +232,14 @@ public sealed class TextureStore : IDisposable
         foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
         if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
         if (s.Hash is not null) disk.ForgetHash(s.Hash);
+    }
+
+    /// <summary>A raster of the picture close enough to this size, if it has one.</summary>
+    static Raster? Find(Source s, int w, int h)
+    {
+        foreach (var r in s.Rasters)
+            if (Near(r.Width, w) && Near(r.Height, h)) return r;
+        return null;
     }
 
     static bool Near(int have, int want) => MathF.Abs(have - want) <= Math.Max(1f, want * Tolerance);
