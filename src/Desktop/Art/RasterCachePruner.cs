@@ -41,8 +41,9 @@ public static class RasterCachePruner
         var now = DateTime.UtcNow;
         foreach (var f in new DirectoryInfo(directory).EnumerateFiles())
         {
-            bool raster = f.Name.EndsWith(".png", StringComparison.Ordinal) && IsRasterName(f.Name);
-            bool temp = f.Name.EndsWith(".tmp", StringComparison.Ordinal) && IsRasterName(f.Name);
+            if (!IsRasterName(f.Name)) continue;
+            bool raster = f.Name.EndsWith(".png", StringComparison.Ordinal);
+            bool temp = f.Name.EndsWith(".tmp", StringComparison.Ordinal);
             if (!raster && !temp) continue;
             bool stale = temp ? now - f.LastWriteTimeUtc > TempAge : !f.Name.StartsWith(RasterCache.Version + "-", StringComparison.Ordinal);
             if (stale) { if (Delete(f)) removed++; }
