@@ -155,13 +155,13 @@ public sealed class RoomWarmer : IDisposable
     {
         var scratch = new Game(new GameOptions { ScreenSize = screen, Scenes = source, Catalog = catalog });
         source.Build(scratch, scene);
-        var upp = scratch.Camera.UnitsPerPixel;
+        float ppu = WorldRenderer.PixelsPerUnit(scratch);
         var list = new List<(string, Vector2)>();
-        if (upp <= 0) return list;
+        if (ppu <= 0) return list;
         foreach (var o in scratch.Objects.All)
             foreach (var c in o.Components)
                 if (c is SpriteRenderer { sprite: { } sprite } sr)
-                    list.Add((sprite.ImagePath, WorldRenderer.RasterSize(sprite, sr.transform.LossyScale, 1f / upp)));
+                    list.Add((sprite.ImagePath, WorldRenderer.RasterSize(sprite, sr.transform.LossyScale, ppu)));
         return list;
     }
 
