@@ -85,7 +85,7 @@ public static class ShotsCommand
         ProcessState.Reset();
         var setup = GameSetup.Create(options.WithStore(HeadlessHost.MemoryStore), folders, Window.Size, _ => { });
         // a scene opened directly reads the stored language, as it would after the title screen
-        setup.Game.Store.Save("IdiomaActual", language);
+        setup.Game.Store.Save(Portcullis.Game.Llaves.IdiomaActual, language);
         ProcessState.SetLanguage?.Invoke(language);
         return setup;
     }
@@ -158,12 +158,12 @@ public static class ShotsCommand
             if (t.StartsWith("language ", StringComparison.Ordinal) || t.StartsWith("set-language ", StringComparison.Ordinal))
             {
                 result.Add($"language {language}");
-                result.Add($"store-set IdiomaActual \"{language}\"");
+                result.Add($"store-set {Portcullis.Game.Llaves.IdiomaActual} \"{language}\"");
                 result.Add($"set-language {language}");
                 continue;
             }
             result.Add(line);
-            if (t == "reset") result.Add($"store-set IdiomaActual \"{language}\"");
+            if (t == "reset") result.Add($"store-set {Portcullis.Game.Llaves.IdiomaActual} \"{language}\"");
         }
         return string.Join('\n', result);
     }
