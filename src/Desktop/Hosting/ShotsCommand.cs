@@ -208,13 +208,10 @@ public sealed class ShotsFrameDriver(DesktopHost host, string dir) : IFrameDrive
 
     void Shoot(string what)
     {
-        var file = Path.Combine(dir, $"{Shots.Count + 1:000}-{scene}-{what}.png");
-        host.ScreenshotNextFrame(file);
         // the room as the player leaves it, without the first step of the fade already over it
         host.ShowFade = false;
-        host.Frame(0, step: false);
+        Screenshot(host.Game, Path.Combine(dir, $"{Shots.Count + 1:000}-{scene}-{what}.png"));
         host.ShowFade = true;
-        if (host.LastScreenshot == file) Shots.Add(file);
     }
 
     public void Screenshot(Game game, string path)
