@@ -57,7 +57,7 @@ public static class ShotsCommand
         var scenes = options.Scene is { } one ? [one] : SceneNames(folders);
         var sceneShots = new List<string>();
         foreach (var scene in scenes)
-            sceneShots.AddRange(ShootScene(host, options, folders, language, scene, Path.Combine(dir, "scenes"), options.ShotTimes));
+            sceneShots.AddRange(ShootScene(host, options, folders, language, scene, Path.Combine(dir, "scenes")));
         output.WriteLine($"scenes: {sceneShots.Count} shots");
         var pages = ContactSheet.WritePages(sceneShots, sheets, "scenes", folders.FirstFont());
 
@@ -90,8 +90,9 @@ public static class ShotsCommand
         return setup;
     }
 
-    static IEnumerable<string> ShootScene(DesktopHost host, LaunchOptions options, ContentFolders folders, string language, string scene, string dir, IReadOnlyList<float> times)
+    static IEnumerable<string> ShootScene(DesktopHost host, LaunchOptions options, ContentFolders folders, string language, string scene, string dir)
     {
+        var times = options.ShotTimes;
         var setup = NewGame(options, folders, language);
         host.Game = setup.Game;
         host.Scenes = setup.Scenes;
