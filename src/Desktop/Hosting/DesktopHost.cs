@@ -267,7 +267,8 @@ public sealed class DesktopHost : IDisposable
         quitPrompt?.Draw(Painter, Textures, game);
         Overlays.DrawFingers(Input.Fingers.Pinned);
         Focus.Draw(game, Raylib.GetTime());
-        Overlays.DrawFingers(game.Focus.Fingers.Select(f => (f.id, f.at)).ToList());
+        // copied only when a finger is pinned: no list is made on the frames without one
+        if (game.Focus.Fingers.Count > 0) Overlays.DrawFingers(game.Focus.Fingers.Select(f => (f.id, f.at)).ToList());
         // a script's taps and fingers are shown, so someone watching sees what it does
         if (!MouseDrivesPointer && ShowScriptTouches) Overlays.DrawTouches(game.Input);
         Overlays.DrawNotice(game.ScreenSize);

@@ -57,7 +57,7 @@ public static class ShotsCommand
         var scenes = options.Scene is { } one ? [one] : SceneNames(folders);
         var sceneShots = new List<string>();
         foreach (var scene in scenes)
-            sceneShots.AddRange(ShootScene(host, options, folders, language, scene, Path.Combine(dir, "scenes"), options.ShotTimes));
+            sceneShots.AddRange(ShootScene(host, options, folders, language, scene, Path.Combine(dir, "scenes")));
         output.WriteLine($"scenes: {sceneShots.Count} shots");
         var pages = ContactSheet.WritePages(sceneShots, sheets, "scenes", folders.FirstFont());
 
@@ -85,13 +85,14 @@ public static class ShotsCommand
         ProcessState.Reset();
         var setup = GameSetup.Create(options.WithStore(HeadlessHost.MemoryStore), folders, Window.Size, _ => { });
         // a scene opened directly reads the stored language, as it would after the title screen
-        setup.Game.Store.Save("IdiomaActual", language);
+        setup.Game.Store.Save(Portcullis.Game.Llaves.IdiomaActual, language);
         ProcessState.SetLanguage?.Invoke(language);
         return setup;
     }
 
-    static IEnumerable<string> ShootScene(DesktopHost host, LaunchOptions options, ContentFolders folders, string language, string scene, string dir, IReadOnlyList<float> times)
+    static IEnumerable<string> ShootScene(DesktopHost host, LaunchOptions options, ContentFolders folders, string language, string scene, string dir)
     {
+        var times = options.ShotTimes;
         var setup = NewGame(options, folders, language);
         host.Game = setup.Game;
         host.Scenes = setup.Scenes;
@@ -158,12 +159,12 @@ public static class ShotsCommand
             if (t.StartsWith("language ", StringComparison.Ordinal) || t.StartsWith("set-language ", StringComparison.Ordinal))
             {
                 result.Add($"language {language}");
-                result.Add($"store-set IdiomaActual \"{language}\"");
+                result.Add($"store-set {Portcullis.Game.Llaves.IdiomaActual} \"{language}\"");
                 result.Add($"set-language {language}");
                 continue;
             }
             result.Add(line);
-            if (t == "reset") result.Add($"store-set IdiomaActual \"{language}\"");
+            if (t == "reset") result.Add($"store-set {Portcullis.Game.Llaves.IdiomaActual} \"{language}\"");
         }
         return string.Join('\n', result);
     }
@@ -208,13 +209,10 @@ public sealed class ShotsFrameDriver(DesktopHost host, string dir) : IFrameDrive
 
     void Shoot(string what)
     {
-        var file = Path.Combine(dir, $"{Shots.Count + 1:000}-{scene}-{what}.png");
-        host.ScreenshotNextFrame(file);
         // the room as the player leaves it, without the first step of the fade already over it
         host.ShowFade = false;
-        host.Frame(0, step: false);
+        Screenshot(host.Game, Path.Combine(dir, $"{Shots.Count + 1:000}-{scene}-{what}.png"));
         host.ShowFade = true;
-        if (host.LastScreenshot == file) Shots.Add(file);
     }
 
     public void Screenshot(Game game, string path)
