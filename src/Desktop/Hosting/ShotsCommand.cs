@@ -54,12 +54,13 @@ public static class ShotsCommand
         var language = options.Language ?? "EN";
         var dir = options.ShotsDir!;
         var sheets = Path.Combine(dir, "sheets");
+        var font = folders.FirstFont();
         var scenes = options.Scene is { } one ? [one] : SceneNames(folders);
         var sceneShots = new List<string>();
         foreach (var scene in scenes)
             sceneShots.AddRange(ShootScene(host, options, folders, language, scene, Path.Combine(dir, "scenes")));
         output.WriteLine($"scenes: {sceneShots.Count} shots");
-        var pages = ContactSheet.WritePages(sceneShots, sheets, "scenes", folders.FirstFont());
+        var pages = ContactSheet.WritePages(sceneShots, sheets, "scenes", font);
 
         bool walk = options.Script is not "none" && (options.Scene is null || options.Script is not null);
         if (walk)
@@ -67,7 +68,7 @@ public static class ShotsCommand
             var script = options.Script ?? Path.Combine(ContentFolders.FindCheckoutContent() ?? "content", "walkthrough.play");
             var (shots, summary) = ShootScript(host, options, folders, language, script, Path.Combine(dir, "walkthrough"));
             output.WriteLine($"{Path.GetFileName(script)}: {shots.Count} shots ({summary})");
-            pages.AddRange(ContactSheet.WritePages(shots, sheets, "walkthrough", folders.FirstFont()));
+            pages.AddRange(ContactSheet.WritePages(shots, sheets, "walkthrough", font));
         }
         output.WriteLine($"shots in {Path.GetFullPath(dir)}");
         return pages;
