@@ -306,8 +306,9 @@ public sealed class DesktopHost : IDisposable
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(captureFile));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!Raylib.ExportImage(img, captureFile)) Log($"screenshot {captureFile} could not be written");
-                LastScreenshot = captureFile;
+                // only a file really written counts as the last screenshot: callers report it as made
+                if (Raylib.ExportImage(img, captureFile)) LastScreenshot = captureFile;
+                else Log($"screenshot {captureFile} could not be written");
                 captureFile = null;
             }
             if (captureWanted)
