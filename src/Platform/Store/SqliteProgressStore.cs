@@ -519,7 +519,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             }
             return false;
         }
-        var written = unsaved.Count == 1 ? [unsaved.First()] : unsaved.ToArray();
+        var written = unsaved.ToArray();
         unsaved.Clear();
         eraseUnsaved = false;
         failing = false;
