@@ -17,6 +17,8 @@ public sealed class resaltarSeleccion : Component
     public imagenItem? casillaElegida;
 
     readonly Dictionary<Image, Sprite?> propios = new();
+    // each slot's rim, found by name once rather than on every frame a selection lasts
+    readonly Dictionary<imagenItem, Image> rimas = new();
     Image? marcado;
 
     protected override void OnSceneStart() => inv ??= GetComponent<inventario>();
@@ -42,5 +44,11 @@ public sealed class resaltarSeleccion : Component
         return null;
     }
 
-    Image? MarcoDe(imagenItem casilla) => casilla.transform.Find(marco)?.gameObject.GetComponent<Image>();
+    Image? MarcoDe(imagenItem casilla)
+    {
+        if (rimas.TryGetValue(casilla, out var rima)) return rima;
+        rima = casilla.transform.Find(marco)?.gameObject.GetComponent<Image>();
+        if (rima is not null) rimas[casilla] = rima;
+        return rima;
+    }
 }

@@ -30,15 +30,11 @@ public sealed class MemoryProgressStore : IProgressStore
         throw new StoreTypeException(key, TypeName(v), typeName);
     }
 
-    internal static string TypeName(object v) => v switch
-    {
-        bool => "bool",
-        float => "float",
-        string => "string",
-        int[] => "int list",
-        Quaternion => "rotation",
-        _ => v.GetType().Name,
-    };
+    internal static string TypeName(object v) => TypeName(v.GetType());
+
+    internal static string TypeName(Type t) =>
+        t == typeof(bool) ? "bool" : t == typeof(float) ? "float" : t == typeof(string) ? "string"
+        : t == typeof(int[]) ? "int list" : t == typeof(Quaternion) ? "rotation" : t.Name;
 
     public bool LoadBool(string key) => Get<bool>(key, "bool");
     public float LoadFloat(string key) => Get<float>(key, "float");

@@ -77,7 +77,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         foreach (var (key, value) in opening.Store.Snapshot())
         {
             if (!fixedTypes.TryGetValue(key, out var wanted) || value.GetType() == wanted) continue;
-            notes.Add($"the saved value under '{key}' is a {MemoryProgressStore.TypeName(value)}, not the {TypeName(wanted)} the game saves there; it reads as missing");
+            notes.Add($"the saved value under '{key}' is a {MemoryProgressStore.TypeName(value)}, not the {MemoryProgressStore.TypeName(wanted)} the game saves there; it reads as missing");
             switch (opening.Store)
             {
                 case SqliteProgressStore sqlite: sqlite.values.Remove(key); break;
@@ -86,10 +86,6 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
         return opening with { Notes = notes };
     }
-
-    static string TypeName(Type t) =>
-        t == typeof(bool) ? "bool" : t == typeof(float) ? "float" : t == typeof(string) ? "string"
-        : t == typeof(int[]) ? "int list" : t == typeof(Quaternion) ? "rotation" : t.Name;
 
     internal static StoreOpening Open(string path, Func<DateTime> clock)
     {
@@ -523,7 +519,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             }
             return false;
         }
-        var written = unsaved.Count == 1 ? [unsaved.First()] : unsaved.ToArray();
+        var written = unsaved.ToArray();
         unsaved.Clear();
         eraseUnsaved = false;
         failing = false;
