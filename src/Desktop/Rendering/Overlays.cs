@@ -55,19 +55,14 @@ public sealed class Overlays
         while (recentLog.Count > 6) recentLog.Dequeue();
     }
 
-    /// <summary>Does a component of this type answer taps, drags or releases?</summary>
-    public static bool ReactsToTaps(Type t) => Tappables.ReactsToTaps(t);
-
-    public static bool IsTappable(GameObject o) => Tappables.IsTappable(o);
-
     /// <summary>What a tap at the screen point would reach and react: a UI control, or a world object with a tap-reacting component.</summary>
     public static GameObject? TappableAt(Game game, Vector2 screen)
     {
         var ui = game.Ui.HitTest(screen);
-        if (ui is not null) return IsTappable(ui) ? ui : null;
+        if (ui is not null) return Tappables.IsTappable(ui) ? ui : null;
         var world = game.Camera.ScreenToWorldPoint(screen);
         var hit = game.TopmostAt(new Vector2(world.X, world.Y));
-        return hit is not null && IsTappable(hit.gameObject) ? hit.gameObject : null;
+        return hit is not null && Tappables.IsTappable(hit.gameObject) ? hit.gameObject : null;
     }
 
     public void UpdateCursor(Game game, Vector2 mouse, bool windowFocused)
@@ -84,7 +79,7 @@ public sealed class Overlays
         var cam = game.Camera;
         foreach (var c in game.Physics.Colliders)
         {
-            if (!c.IsLive || !IsTappable(c.gameObject)) continue;
+            if (!c.IsLive || !Tappables.IsTappable(c.gameObject)) continue;
             var pts = WorldRenderer.ScreenOutline(cam, c);
             painter.Polyline(pts, true, 6f, Gold, 0.25f * pulse);
             painter.Polyline(pts, true, 2.5f, Gold, pulse);

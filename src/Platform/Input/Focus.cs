@@ -341,8 +341,16 @@ public sealed class Focus
 
     static bool Names(KeyShortcut ks, string[] keys)
     {
+        foreach (var k in ks.keys)
+            if (IsOneOf(k, keys)) return true;
+        return false;
+    }
+
+    // asked for every shortcut key each frame the focus is in use: a plain walk, no closure
+    static bool IsOneOf(string key, string[] keys)
+    {
         foreach (var k in keys)
-            if (ks.keys.Contains(k, StringComparer.OrdinalIgnoreCase)) return true;
+            if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 
@@ -354,7 +362,7 @@ public sealed class Focus
             foreach (var k in ks.keys)
             {
                 // the back keys are answered by Back(), which also finds the back strip
-                if (Array.Exists(BackKeys, b => string.Equals(b, k, StringComparison.OrdinalIgnoreCase))) continue;
+                if (IsOneOf(k, BackKeys)) continue;
                 if (input.GetKeyDown(k)) { Shown(); TapObject(t.Object); return; }
             }
         }

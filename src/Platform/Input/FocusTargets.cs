@@ -14,6 +14,9 @@ public static class FocusTargets
     // where inside a covered collider to look for a point a press would reach it at (fractions of its box)
     static readonly float[] Samples = [0.5f, 0.3f, 0.7f, 0.15f, 0.85f];
 
+    // reused by every frame's collection (one per thread: games in parallel tests collect at once)
+    [ThreadStatic] static HashSet<GameObject>? seenBuffer;
+
     /// <summary>Every focusable thing of the current screen: UI first (canvas order), then world objects (scene order).</summary>
     public static void Collect(Game game, List<FocusTarget> into)
     {
@@ -24,13 +27,15 @@ public static class FocusTargets
 
         var cam = game.Camera;
         var colliders = game.Physics.Colliders;
-        var seen = new HashSet<GameObject>();
+        var seen = seenBuffer ??= new HashSet<GameObject>();
+        seen.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.TakesPart || !seen.Add(c.gameObject) || !Tappables.IsTappable(c.gameObject)) continue;
             if (WorldPoint(game, cam, c) is { } p) into.Add(new FocusTarget(c.gameObject, p, false));
         }
+        seen.Clear(); // holds no room's objects once it is left
     }
 
     static void WalkUi(Game game, Transform t, List<FocusTarget> into, Vector2 screen)

@@ -26,7 +26,6 @@ public sealed class InputState
     readonly List<int> idBuffer = new();
     readonly Queue<(Vector2 at, bool down)> pointerEvents = new();
     readonly List<(string key, bool down)> keyEvents = new();
-    readonly HashSet<string> keyState = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, int> presses = new(StringComparer.OrdinalIgnoreCase);
     bool rawPointerDown;
     Vector2 rawPointer;
@@ -78,9 +77,7 @@ public sealed class InputState
     public void QueuePointer(Vector2 screen, bool isDown)
     {
         pointerEvents.Enqueue((screen, isDown));
-        NoteDevice(isDown);
-        rawPointer = screen;
-        rawPointerDown = isDown;
+        SetPointer(screen, isDown);
     }
 
     /// <summary>A key going down or up as the device reported it, in order; a press and release within one frame is still a press.</summary>
@@ -214,17 +211,15 @@ public sealed class InputState
         up.Clear();
         presses.Clear();
         // queued events in order, from what was held; then whatever the held state says beyond them
-        keyState.Clear();
-        foreach (var k in held) keyState.Add(k);
         foreach (var (k, isDown) in keyEvents)
         {
-            if (isDown && keyState.Add(k)) { down.Add(k); presses[k] = presses.GetValueOrDefault(k) + 1; }
-            else if (!isDown && keyState.Remove(k)) up.Add(k);
+            if (isDown && held.Add(k)) { down.Add(k); presses[k] = presses.GetValueOrDefault(k) + 1; }
+            else if (!isDown && held.Remove(k)) up.Add(k);
         }
         keyEvents.Clear();
         foreach (var k in rawKeys)
-            if (!keyState.Contains(k) && down.Add(k)) presses[k] = presses.GetValueOrDefault(k) + 1;
-        foreach (var k in keyState) if (!rawKeys.Contains(k)) up.Add(k);
+            if (!held.Contains(k) && down.Add(k)) presses[k] = presses.GetValueOrDefault(k) + 1;
+        foreach (var k in held) if (!rawKeys.Contains(k)) up.Add(k);
         held.Clear();
         foreach (var k in rawKeys) held.Add(k);
         foreach (var k in tapped)

@@ -11,9 +11,11 @@ public static class Tappables
 {
     static readonly Dictionary<Type, bool> tapTypes = new();
     static readonly Dictionary<Type, bool> dragTypes = new();
+    static readonly string[] TapHooks = ["OnTap", "OnDrag", "OnRelease"];
+    static readonly string[] DragHooks = ["OnDrag"];
 
     /// <summary>Does a component of this type answer taps, drags or releases?</summary>
-    public static bool ReactsToTaps(Type t) => Overrides(t, tapTypes, "OnTap", "OnDrag", "OnRelease");
+    public static bool ReactsToTaps(Type t) => Overrides(t, tapTypes, TapHooks);
 
     public static bool IsTappable(GameObject o)
     {
@@ -29,7 +31,7 @@ public static class Tappables
     public static bool IsDraggable(GameObject o)
     {
         foreach (var c in o.Components)
-            if (c.enabled && (c is IDraggable || Overrides(c.GetType(), dragTypes, "OnDrag"))) return true;
+            if (c.enabled && (c is IDraggable || Overrides(c.GetType(), dragTypes, DragHooks))) return true;
         return false;
     }
 
@@ -73,7 +75,8 @@ public static class Tappables
         return collider.transform.TransformPoint(new Vector3(collider.offset, 0));
     }
 
-    static bool Overrides(Type t, Dictionary<Type, bool> cache, params string[] hooks)
+    // the hook lists are fixed arrays: this is asked per component every frame the focus or the hand cursor is in use
+    static bool Overrides(Type t, Dictionary<Type, bool> cache, string[] hooks)
     {
         lock (cache)
         {
