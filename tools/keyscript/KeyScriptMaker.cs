@@ -233,39 +233,35 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
         return false;
     }
 
-    // breadth-first over the targets, each linked to what each direction leads to from it
+    // breadth-first over the targets, each linked to what each direction leads to from it under the real
+    // rules: the opposite arrow walks back along the moves made, so a state is a target and the trail
     int? FirstMove(GameObject goal)
     {
         var targets = game.Focus.Targets;
-        int start = -1, end = -1;
-        for (int i = 0; i < targets.Count; i++)
-        {
-            if (targets[i].Object == game.Focus.Current) start = i;
-            if (targets[i].Object == goal) end = i;
-        }
+        int start = FocusTargets.IndexOf(targets, game.Focus.Current), end = FocusTargets.IndexOf(targets, goal);
         if (start < 0 || end < 0) return null;
-        var firstDir = new int[targets.Count];
-        Array.Fill(firstDir, -1);
-        var seen = new bool[targets.Count];
-        var queue = new Queue<int>();
-        seen[start] = true;
-        queue.Enqueue(start);
+        var seen = new HashSet<(int at, GameObject? back, int dir)>();
+        var queue = new Queue<(int at, List<FocusStep> trail, int first)>();
+        queue.Enqueue((start, new List<FocusStep>(game.Focus.Trail), -1));
+        seen.Add(Key(start, game.Focus.Trail));
         while (queue.Count > 0)
         {
-            int at = queue.Dequeue();
-            if (at == end) return firstDir[at];
+            var (at, trail, first) = queue.Dequeue();
+            if (at == end) return first;
             for (int d = 0; d < Directions.Length; d++)
             {
                 if (Adjusts(targets[at].Object, Directions[d].dir)) continue;
-                int next = FocusTargets.Nearest(targets, targets[at].Point, Directions[d].dir, targets[at].Object, game.ScreenSize.Y);
-                if (next < 0 || seen[next]) continue;
-                seen[next] = true;
-                firstDir[next] = at == start ? d : firstDir[at];
-                queue.Enqueue(next);
+                var after = new List<FocusStep>(trail);
+                int next = FocusTargets.Step(targets, at, Directions[d].dir, after, game.ScreenSize.Y);
+                if (next < 0 || !seen.Add(Key(next, after))) continue;
+                queue.Enqueue((next, after, first < 0 ? d : first));
             }
         }
         return null;
     }
+
+    static (int, GameObject?, int) Key(int at, List<FocusStep> trail) =>
+        trail.Count == 0 ? (at, null, -1) : (at, trail[^1].From, Array.FindIndex(Directions, x => x.dir == trail[^1].Dir));
 
     // a focused slider takes left and right, an open drop-down list up and down, instead of moving on
     static bool Adjusts(GameObject o, Vector2 dir) =>

@@ -235,7 +235,7 @@ public sealed class PlayScriptRunner
             case "hold": Hold(TapPoint(l.Word(0)), l.Number(1)); break;
             case "drag": Drag(TapPoint(l.Word(0)), Reachable(Object(l.Word(2)), $"'{l.Word(2)}'"), l.NumberOr(3, 0.5f)); break;
             case "touch": Touch(l); break;
-            case "key": Press(PlayKeys.Key(l.Word(0)), l.Has(1) ? l.Number(1) : null); break;
+            case "key": Press(PlayKeys.Chord(l.Word(0)), l.Has(1) ? l.Number(1) : null); break;
             case "pad" when l.Values[0] is "stick": Stick(new Vector2(l.Number(1), l.Number(2)), l.Number(3)); break;
             case "pad": Press(PlayKeys.Pad(l.Word(0)) ?? throw new CommandFailed($"no gamepad button '{l.Word(0)}' ({string.Join(", ", PlayKeys.PadButtons)})"), l.Has(1) ? l.Number(1) : null); break;
             case "select": Select(l.Word(0)); break;
@@ -315,11 +315,13 @@ public sealed class PlayScriptRunner
 
     // A key or button goes down for one frame, or for SECONDS, then up; then the game is given the frames
     // a focus press needs to land and be released, so the next line sees what the key did.
-    void Press(string key, float? seconds)
+    void Press(string key, float? seconds) => Press([key], seconds);
+
+    void Press(string[] keys, float? seconds)
     {
-        game.Input.SetKey(key, true);
+        foreach (var k in keys) game.Input.SetKey(k, true);
         Frames(seconds is { } s ? Math.Max(1, FramesFor(s)) : 1);
-        game.Input.SetKey(key, false);
+        foreach (var k in keys) game.Input.SetKey(k, false);
         Frame();
         Settle();
     }

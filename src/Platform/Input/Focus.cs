@@ -25,6 +25,10 @@ public sealed class Focus
     public static readonly string[] PreviousItemKeys = ["PageUp", "PadLB"];
     public static readonly string[] FingerKeys = ["F", "PadLT", "PadRT"];
     public static readonly string[] SlotKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    /// <summary>Walk every target in reading order (Tab; with Shift held, backwards). The right stick flicks do the same.</summary>
+    public static readonly string[] NextKeys = ["Tab", "PadRStickRight"];
+    public static readonly string[] PreviousKeys = ["PadRStickLeft"];
+    public static readonly string[] ShiftKeys = ["LeftShift", "RightShift"];
 
     /// <summary>The back strip of the rooms, tapped by the back keys when no control names them.</summary>
     public const string BackStrip = "BATRAS";
@@ -42,11 +46,20 @@ public sealed class Focus
     /// <summary>How long a multi-step action (open the bar, then tap a slot) may wait for the bar.</summary>
     const int BarWaitFrames = 180;
 
+    /// <summary>How long a screen come back to waits for the thing the ring was left on (it may slide in).</summary>
+    const int ReturnWaitFrames = 90;
+
     enum PressState { None, Held, Carried, Releasing }
 
     readonly Game game;
     readonly List<FocusTarget> targets = new();
     readonly List<(int id, GameObject on, Vector2 at)> fingers = new();
+    readonly List<FocusStep> trail = new();
+    readonly List<int> order = new();
+    // where the ring was on each screen left, by object path: coming back puts it there again
+    readonly Dictionary<string, string> leftAt = new(StringComparer.Ordinal);
+    string? returnTo;
+    int screenFrames;
     string scene = "";
     PressState press;
     string? pressKey;
@@ -69,6 +82,9 @@ public sealed class Focus
     /// <summary>True once a focus key was used, until the mouse or a touch is used again: the ring is drawn only then.</summary>
     public bool Visible { get; private set; }
 
+    /// <summary>The arrow moves made since the focus last jumped: the opposite arrow walks back along them.</summary>
+    public List<FocusStep> Trail => trail;
+
     /// <summary>What the focus can move between this frame.</summary>
     public IReadOnlyList<FocusTarget> Targets => targets;
 
@@ -88,7 +104,7 @@ public sealed class Focus
     public bool FocusOn(GameObject o)
     {
         foreach (var t in targets)
-            if (t.Object == o) { Current = o; Point = t.Point; moved = true; Visible = true; return true; }
+            if (t.Object == o) { Current = o; Point = t.Point; moved = true; Visible = true; trail.Clear(); return true; }
         return false;
     }
 
@@ -103,6 +119,7 @@ public sealed class Focus
     internal void Update(float dt)
     {
         frame++;
+        screenFrames++;
         var input = game.Input;
         if (input.FocusYielded)
         {
@@ -155,6 +172,10 @@ public sealed class Focus
             if (input.GetKeyDown(SlotKeys[n])) { Shown(); ChooseSlot(n); }
         foreach (var k in FingerKeys)
             if (input.GetKeyDown(k)) { Shown(); ToggleFinger(); }
+        foreach (var k in NextKeys)
+            if (input.GetKeyDown(k)) { Shown(); Walk(AnyHeld(input, ShiftKeys) && !k.StartsWith("Pad", StringComparison.Ordinal) ? -1 : +1); }
+        foreach (var k in PreviousKeys)
+            if (input.GetKeyDown(k)) { Shown(); Walk(-1); }
         Shortcuts(input);
 
         for (int i = 0; i < fingers.Count; i++) input.SetTouch(fingers[i].id, fingers[i].at, true);
@@ -180,10 +201,14 @@ public sealed class Focus
 
     void NewScreen()
     {
+        if (moved && Current is { } left && scene.Length > 0) leftAt[scene] = left.transform.Path;
         scene = game.Scenes.Current;
+        returnTo = leftAt.GetValueOrDefault(scene);
+        screenFrames = 0;
         Current = null;
         moved = false;
         action = null;
+        trail.Clear();
         LiftFingers();
         if (press != PressState.None)
         {
@@ -196,12 +221,20 @@ public sealed class Focus
     void Revalidate()
     {
         if (press == PressState.Carried) return;
+        if (!moved && returnTo is not null)
+        {
+            foreach (var t in targets)
+                if (t.Object.transform.Path == returnTo) { Current = t.Object; Point = t.Point; moved = true; returnTo = null; return; }
+            // what it was on is gone (taken, or not there yet and never coming): the screen starts as usual
+            if (screenFrames > ReturnWaitFrames) returnTo = null;
+        }
         if (!moved)
             foreach (var t in targets)
                 if (t.Object.GetComponent<FocusStart>() is { enabled: true }) { Current = t.Object; Point = t.Point; return; }
         if (Current is not null)
             foreach (var t in targets)
                 if (t.Object == Current) { Point = t.Point; return; }
+        if (Current is not null) trail.Clear();
         int i = Current is null ? Initial() : FocusTargets.Closest(targets, Point, game.ScreenSize.Y);
         Current = i < 0 ? null : targets[i].Object;
         if (i >= 0) Point = targets[i].Point;
@@ -271,12 +304,26 @@ public sealed class Focus
             dd.value += (int)dir.Y;
             return;
         }
-        if (Current is null) return;
-        int i = FocusTargets.Nearest(targets, Point, dir, Current, game.ScreenSize.Y);
+        int at = FocusTargets.IndexOf(targets, Current);
+        if (at < 0) return;
+        int i = FocusTargets.Step(targets, at, dir, trail, game.ScreenSize.Y);
         if (i < 0) return;
         Current = targets[i].Object;
         Point = targets[i].Point;
         moved = true;
+    }
+
+    // Tab and Shift+Tab: every target in turn, in reading order, round at the ends
+    void Walk(int step)
+    {
+        if (press is PressState.Held or PressState.Carried || targets.Count == 0) return;
+        FocusTargets.ReadingOrder(targets, order, game.ScreenSize.Y);
+        int at = order.IndexOf(FocusTargets.IndexOf(targets, Current));
+        int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+        Current = targets[order[next]].Object;
+        Point = targets[order[next]].Point;
+        moved = true;
+        trail.Clear();
     }
 
     // A held or picked-up press follows the arrows or the stick at a steady speed, as a finger would slide.
@@ -449,7 +496,7 @@ public sealed class Focus
         fingers.Clear();
     }
 
-    static readonly string[][] AllKeys = [UpKeys, DownKeys, LeftKeys, RightKeys, PressKeys, BackKeys, NextItemKeys, PreviousItemKeys, FingerKeys, SlotKeys];
+    static readonly string[][] AllKeys = [UpKeys, DownKeys, LeftKeys, RightKeys, PressKeys, BackKeys, NextItemKeys, PreviousItemKeys, FingerKeys, SlotKeys, NextKeys, PreviousKeys];
 
     // a key going down may be a shortcut that scene data names (I, N, M...): the targets tell
     bool AnyFocusKey(InputState input)

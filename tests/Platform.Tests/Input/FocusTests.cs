@@ -102,6 +102,18 @@ public class FocusTests
     }
 
     [Theory]
+    [InlineData("Abajo", "key Right\nkey Left", "Abajo")]                // back where it came from, though Centro lies nearer that way
+    [InlineData("Abajo", "key Right\nkey Up\nkey Down\nkey Left", "Abajo")] // the way back is walked step by step
+    [InlineData("Abajo", "key Right\nkey Tab\nkey Shift+Tab\nkey Left", "Centro")] // a jump forgets the way: plain nearest again
+    public void The_opposite_arrow_walks_back_along_the_moves_made(string from, string keys, string expected)
+    {
+        var g = Rejilla();
+        FocusOn(g, from);
+        Passes(g, keys);
+        Assert.Equal(expected, g.Focus.Current?.transform.Path);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]
