@@ -131,8 +131,8 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
     /// <summary>The key line that taps <paramref name="o"/> wherever the focus is, or null.</summary>
     string? Shortcut(GameObject o)
     {
-        if (o.name == Focus.BackStrip || o.GetComponent<KeyShortcut>() is { } b && b.keys.Contains("Backspace"))
-            return Pad ? "pad B" : "key Backspace";
+        game.Focus.Refresh();
+        if (game.Focus.BackTarget() == o) return Pad ? "pad B" : "key Backspace";
         if (o.GetComponent<KeyShortcut>() is not { } ks) return null;
         foreach (var k in ks.keys)
         {
@@ -220,7 +220,15 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
         {
             game.Focus.Refresh();
             if (game.Focus.Current == o) return true;
+            // the bar slid over the back strip on the way: the mouse's tap there is refused, and so is nothing here
+            if (o.name == Focus.BackStrip && !Focusable(o) && game.Objects.FindObjectOfType<IInventoryView>() is { IsOpen: true })
+            {
+                output.Add($"# ({where}: the back strip is under the open bar, out of reach)");
+                return false;
+            }
             var first = FirstMove(o);
+            // no arrow leads there from here: Tab walks every target, so it reaches what the arrows do not
+            if (first is null && TabToward(o) is { } tab) { Emit(tab); continue; }
             if (first is null)
             {
                 Fail($"no route from {game.Focus.Current?.transform.Path ?? "nothing"} to {o.transform.Path}");
@@ -231,6 +239,20 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
         }
         Fail($"{o.transform.Path} not reached in {MaxMoves} moves");
         return false;
+    }
+
+    readonly List<int> order = new();
+
+    /// <summary>Tab or Shift+Tab (the right stick), whichever reaches <paramref name="goal"/> in fewer steps.</summary>
+    string? TabToward(GameObject goal)
+    {
+        var targets = game.Focus.Targets;
+        FocusTargets.ReadingOrder(targets, order, game.ScreenSize.Y);
+        int at = order.IndexOf(FocusTargets.IndexOf(targets, game.Focus.Current));
+        int to = order.IndexOf(FocusTargets.IndexOf(targets, goal));
+        if (at < 0 || to < 0) return null;
+        int n = order.Count, forward = ((to - at) % n + n) % n, back = ((at - to) % n + n) % n;
+        return forward <= back ? (Pad ? "pad RStickRight" : "key Tab") : (Pad ? "pad RStickLeft" : "key Shift+Tab");
     }
 
     // breadth-first over the targets, each linked to what each direction leads to from it under the real

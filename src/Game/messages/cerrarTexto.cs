@@ -4,7 +4,7 @@ namespace Portcullis.Game;
 
 /// <summary>The opening text panel: shown once per game, gone for good after one tap.</summary>
 [SaveKey(Llaves.mensajeMostrado, SaveKeyUse.ReadWrite)]
-public sealed class cerrarTexto : Component
+public sealed class cerrarTexto : Component, IClosedByBack
 {
     public bool mostrado;
 

@@ -380,10 +380,32 @@ public sealed class Focus
     void Back()
     {
         if (press == PressState.Carried) { Release(); return; }
+        if (BackTarget() is { } o) TapObject(o);
+    }
+
+    /// <summary>
+    /// What the back keys tap now: the topmost thing laid over the screen (an open page, a note, a
+    /// question), else the open bar's button, else the screen's back control or its back strip.
+    /// </summary>
+    public GameObject? BackTarget()
+    {
+        // the canvases lie over the room, and each draws its later controls over its earlier ones
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = targets.Count - 1; i >= 0; i--)
+                if (targets[i].IsUi == (pass == 0) && ClosedByBack(targets[i].Object)) return targets[i].Object;
+        if (game.Objects.FindObjectOfType<IInventoryView>() is { IsOpen: true, OpenCloseButton: { } bar } && FocusTargets.IndexOf(targets, bar) >= 0) return bar;
         foreach (var t in targets)
-            if (t.Object.GetComponent<KeyShortcut>() is { } ks && Names(ks, BackKeys)) { TapObject(t.Object); return; }
+            if (t.Object.GetComponent<KeyShortcut>() is { } ks && Names(ks, BackKeys)) return t.Object;
         foreach (var t in targets)
-            if (t.Object.name == BackStrip) { TapObject(t.Object); return; }
+            if (t.Object.name == BackStrip) return t.Object;
+        return null;
+    }
+
+    static bool ClosedByBack(GameObject o)
+    {
+        foreach (var c in o.Components)
+            if (c.enabled && c is IClosedByBack) return true;
+        return false;
     }
 
     static bool Names(KeyShortcut ks, string[] keys)

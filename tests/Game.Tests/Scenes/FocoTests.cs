@@ -6,12 +6,14 @@ namespace Portcullis.Game.Tests.Scenes;
 /// <summary>The keyboard and gamepad focus on the shipped screens: where the arrows lead, and back.</summary>
 public class FocoTests
 {
-    static Platform.Game Juego(string escena)
+    static Platform.Game Juego(string escena, string? guardada = null)
     {
         ProcessState.Reset();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var juego = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         juego.Store.Save("mensajeMostrado", true);
+        // a game saved in that room: the menu's button leads there, with the bar as after a door
+        if (guardada is not null) juego.Store.Save("escenaActual", guardada);
         juego.LoadScene(escena);
         for (int i = 0; i < 90; i++) juego.Step(1 / 60f);
         return juego;
@@ -105,5 +107,22 @@ public class FocoTests
         var inicio = juego.Focus.Current?.transform.Path;
         Jugar(juego, "start E01CANDADO\nframes 5\nstart E02SALA\nframes 30");
         Assert.Equal(inicio, juego.Focus.Current?.transform.Path);
+    }
+
+    [Theory]
+    // the Controls page closes first; only then does the help screen go
+    [InlineData("AYUDA", "tap CanvasAyuda/Controles\nwait 0.5\nexpect active CanvasAyuda/PaginaControles true", "expect active CanvasAyuda/PaginaControles false\nexpect scene AYUDA")]
+    // the open bar closes before the room is left by its back strip
+    [InlineData("EMENU", "wait 3\ntap NuevoJuego\nwait 1.2\nexpect scene E01CAJON\ntap CanvasInventario/BotonInventario\nwait 1\nexpect field Inventario inventario.inventarioActivo true", "expect field Inventario inventario.inventarioActivo false\nexpect scene E01CAJON")]
+    // the question laid over Settings is cancelled, not the screen left
+    [InlineData("opciones", "tap Canvas/Controles/Borrar\nwait 0.3\nexpect active Canvas/PanelBorrar true", "expect active Canvas/PanelBorrar false\nexpect scene opciones")]
+    public void Back_closes_the_topmost_thing_before_it_leaves_the_screen(string escena, string abrir, string tras)
+    {
+        var juego = Juego(escena, guardada: "E01CAJON");
+        Jugar(juego, abrir);
+        Jugar(juego, "key Backspace\nwait 1\n" + tras);
+        var antes = juego.Scenes.Current;
+        Jugar(juego, "pad B\nwait 2");
+        Assert.NotEqual(antes, juego.Scenes.Current);
     }
 }
