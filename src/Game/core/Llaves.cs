@@ -22,6 +22,8 @@ public static class Llaves
     public const string escenaPreviaMapa = "escenaPreviaMapa";
     /// <summary>bool: the opening text panel was dismissed.</summary>
     public const string mensajeMostrado = "mensajeMostrado";
+    /// <summary>bool: the notebook's opening note was dismissed (a key of its own, apart from the bedroom's text).</summary>
+    public const string notaAyudaMostrada = "notaAyudaMostrada";
 
     // puzzles and scenery (written by their components or through key fields)
     public const string monedasTomadas = "monedasTomadas";

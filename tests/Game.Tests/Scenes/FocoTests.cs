@@ -12,6 +12,7 @@ public class FocoTests
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var juego = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         juego.Store.Save("mensajeMostrado", true);
+        juego.Store.Save("notaAyudaMostrada", true);
         // a game saved in that room: the menu's button leads there, with the bar as after a door
         if (guardada is not null) juego.Store.Save("escenaActual", guardada);
         juego.LoadScene(escena);
