@@ -47,6 +47,7 @@ public sealed class Game
         Scenes = new SceneManager(this) { Source = options.Scenes };
         Ui = new UiSystem(this);
         Focus = new Focus(this);
+        Input.Holdable = at => Tappables.IsHeldAt(this, at);
     }
 
     public IProgressStore Store { get; set; }

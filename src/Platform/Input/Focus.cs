@@ -49,7 +49,8 @@ public sealed class Focus
     /// <summary>How long a screen come back to waits for the thing the ring was left on (it may slide in).</summary>
     const int ReturnWaitFrames = 90;
 
-    enum PressState { None, Held, Carried, Releasing }
+    // Latched: held by the toggle after its key came up, until the next press key
+    enum PressState { None, Held, Carried, Releasing, Latched }
 
     readonly Game game;
     readonly List<FocusTarget> targets = new();
@@ -154,7 +155,11 @@ public sealed class Focus
 
         // a press made in an earlier frame has reached the objects; it ends once its key is up (a key that
         // went down and up within one frame still gives the press a frame of its own)
-        if (press == PressState.Held && frame > pressFrame && (pressKey is null || !input.GetKey(pressKey))) Release();
+        if (press == PressState.Held && frame > pressFrame && (pressKey is null || !input.GetKey(pressKey)))
+        {
+            if (pressKey is not null && input.HoldByToggle && Current is not null && Tappables.IsHeld(Current)) press = PressState.Latched;
+            else Release();
+        }
 
         foreach (var k in PressKeys)
         {
@@ -347,7 +352,7 @@ public sealed class Focus
 
     void PressFocused(string key)
     {
-        if (press == PressState.Carried) { Release(); return; }
+        if (press is PressState.Carried or PressState.Latched) { Release(); return; }
         if (press != PressState.None || Current is null) return;
         PressAt(Point, key);
         if (Tappables.IsDraggable(Current)) press = PressState.Carried;
@@ -379,7 +384,7 @@ public sealed class Focus
 
     void Back()
     {
-        if (press == PressState.Carried) { Release(); return; }
+        if (press is PressState.Carried or PressState.Latched) { Release(); return; }
         if (BackTarget() is { } o) TapObject(o);
     }
 

@@ -114,6 +114,28 @@ public class FocusTests
     }
 
     [Theory]
+    [InlineData("tap Centro")]       // the mouse: its release is kept back
+    [InlineData("key Enter")]        // the focus's press: its key coming up is kept back
+    public void Hold_by_toggle_holds_after_the_press_until_the_next_one(string press)
+    {
+        var g = Rejilla();
+        g.Input.HoldByToggle = true;
+        FocusOn(g, "Centro");
+        var toques = g.Objects.Find("Centro")!.GetComponent<Toques>()!;
+        Passes(g, press + "\nwait 1");
+        Assert.Equal((1, 0), (toques.taps, toques.releases));
+        Assert.True(toques.heldFrames >= 55, $"held {toques.heldFrames} frames");
+        Passes(g, press + "\nwait 0.2");
+        Assert.Equal((1, 1), (toques.taps, toques.releases));
+        // a button is tapped, not held: one press clicks it, as without the toggle
+        var boton = g.Objects.Find("Canvas/Boton")!.GetComponent<ContadorDeToques>()!;
+        Passes(g, "tap Canvas/Boton\nwait 0.2");
+        Assert.Equal(1, boton.clicks);
+        Passes(g, "tap Canvas/Boton\nwait 0.2");
+        Assert.Equal(2, boton.clicks);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]
