@@ -146,7 +146,8 @@ public static class FocusTargets
 
     /// <summary>
     /// The index of the target nearest to <paramref name="from"/> in direction <paramref name="dir"/>
-    /// (screen axes, y down), or -1. Only targets whose point lies ahead within a cone count. They are scored
+    /// (screen axes, y down), or -1. Only targets whose point lies ahead, and whose box lies within a cone
+    /// from the focused box, count. They are scored
     /// by the gap between the nearest edges of the two boxes, ahead and sideways, not by their middles, so a
     /// wide slider straight above beats a small button nearer to the side, and what overlaps the focused
     /// thing across the direction is straight ahead. A box holding other targets is reached by its point, so
@@ -173,7 +174,6 @@ public static class FocusTargets
             float ahead = Vector2.Dot(v, dir);
             if (ahead < tie) continue;
             float side = MathF.Abs(Vector2.Dot(v, across));
-            if (side > ahead * ConeSlope) continue;
             // a slider takes left and right itself: entered sideways, the arrow back would move its knob
             if (dir.Y == 0 && t.Object.GetComponent<Slider>() is { enabled: true }) continue;
             var (ta0, _) = Span(t, dir);
@@ -191,6 +191,8 @@ public static class FocusTargets
             }
             float gapAhead = MathF.Max(0, ta0 - fa1);
             float gapSide = MathF.Max(0, MathF.Max(ts0 - fs1, fs0 - ts1));
+            // the cone is taken from the nearest edges too: a wide box straight above, its middle far to the side, is ahead
+            if (gapSide > ahead * ConeSlope) continue;
             // the middles break ties between boxes at the same gaps (two overlapping the focused one)
             float score = behind + gapAhead + SideWeight * gapSide + MiddleWeight * (ahead + SideWeight * side);
             if (score < bestScore - tie) { bestScore = score; best = i; }
