@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>The text of a note page in the language current at scene start.</summary>
 public sealed class idiomaNotas : Component
 {
-    public Text texto = null!;
+    [FoundAtStart] public Text texto = null!;
     public string textoIngles = "";
     public string textoEspanol = "";
     public string textoItaliano = "";

@@ -92,6 +92,9 @@ internal sealed class BuildContext
         BuildIncludes(map, file.RelativePath, stack);
         CurrentFile = file.RelativePath;
         BuildObjects(map);
+        Report.File = file.RelativePath;
+        Report.OwnObjects = map.Get("objects") is YSeq own ? own.Items.Count : 0;
+        Report.ObjectsLine = map.Get("objects")?.Line ?? map.Line;
         CurrentFile = file.RelativePath;
         if (map.Get("camera") is { } cam) SceneCamera(cam);
         if (map.Get("background") is { } bg)

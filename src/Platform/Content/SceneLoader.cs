@@ -188,6 +188,11 @@ public sealed class SceneReport
 {
     public required string Scene { get; init; }
 
+    /// <summary>The scene's own file, how many root objects it lists itself and the line of its <c>objects:</c>.</summary>
+    public string File { get; internal set; } = "";
+    public int OwnObjects { get; internal set; }
+    public int ObjectsLine { get; internal set; }
+
     /// <summary>Every component built, with where it was declared.</summary>
     public List<(string File, int Line, Component Component)> Components { get; } = new();
 

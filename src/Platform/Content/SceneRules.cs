@@ -41,6 +41,17 @@ public static class SceneRules
         CopyReferences(report, errors);
     }
 
+    /// <summary>
+    /// A scene file that lists no objects of its own ({}, only <c>scene:</c>, <c>objects: []</c>) loads as an
+    /// empty screen, or a room of bare templates, with no way on: the game cannot go on from it.
+    /// </summary>
+    public static void OwnObjects(SceneReport report, List<ContentError> errors)
+    {
+        if (report.File.Length == 0 || report.OwnObjects > 0) return;
+        errors.Add(new ContentError(report.File, Math.Max(1, report.ObjectsLine),
+            $"the scene '{report.Scene}' has no objects of its own: a player would stand in an empty screen with no way on (list them under objects:, each - name: ...)"));
+    }
+
     // --- every language or none ----------------------------------------------------------------------
 
     static void Languages(string file, int line, Component comp, Dictionary<(Component, FieldInfo), (string File, int Line)> set, List<ContentError> errors)
@@ -85,13 +96,35 @@ public static class SceneRules
     {
         foreach (var f in comp.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (f.GetCustomAttribute<RequiredAttribute>() is not { } req) continue;
+            var req = f.GetCustomAttribute<RequiredAttribute>() ?? (DeclaredNonNull(f) ? NonNull : null);
+            if (req is null) continue;
             if (!IsUnset(f.GetValue(comp))) continue;
             var (atFile, atLine) = set.TryGetValue((comp, f), out var where) ? where : (file, line);
             // a reference that named a missing object is reported already, where it is written
             if (set.ContainsKey((comp, f)) && errors.Any(e => e.File == atFile && e.Line == atLine)) continue;
-            var hint = req.Hint.Length > 0 ? $": {req.Hint}" : "";
+            var hint = req.Hint.Length > 0 ? $": {req.Hint}" : req == NonNull ? $", {ValueBinder.Describe(f.FieldType)}: its code uses it without a check" : "";
             errors.Add(new ContentError(atFile, atLine, $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}' needs '{f.Name}'{hint} (set {f.Name}: ...)"));
+        }
+    }
+
+    static readonly RequiredAttribute NonNull = new();
+    static readonly NullabilityInfoContext nullability = new();
+    static readonly Dictionary<FieldInfo, bool> nonNull = new();
+
+    /// <summary>
+    /// A reference the code uses without a check is declared without '?': left unset, the room loads and
+    /// then throws when the code reaches it. A field that may be missing, or that the component fills
+    /// itself, is declared with '?'. Sprites and clips are left out: unset, they draw and play nothing.
+    /// </summary>
+    static bool DeclaredNonNull(FieldInfo f)
+    {
+        var t = f.FieldType;
+        if (t != typeof(GameObject) && t != typeof(Transform) && t != typeof(Item) && !typeof(Component).IsAssignableFrom(t)) return false;
+        if (f.IsDefined(typeof(FoundAtStartAttribute))) return false;
+        lock (nonNull)
+        {
+            if (nonNull.TryGetValue(f, out var known)) return known;
+            return nonNull[f] = nullability.Create(f).WriteState == NullabilityState.NotNull;
         }
     }
 

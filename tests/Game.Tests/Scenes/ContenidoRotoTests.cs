@@ -64,7 +64,7 @@ public class ContenidoRotoTests
     static List<ContentError> Comprobar(params (string path, string text)[] archivos)
     {
         // the destinations of the template's menu and map buttons
-        var memoria = new MemoryContentRoot().Add("items.yaml", Items).Add("scenes/EMENU.yaml", "objects: []").Add("scenes/MAPA.yaml", "objects: []");
+        var memoria = new MemoryContentRoot().Add("items.yaml", Items).Add("scenes/EMENU.yaml", "objects: [{ name: Fondo }]").Add("scenes/MAPA.yaml", "objects: [{ name: Fondo }]");
         foreach (var (p, t) in archivos) memoria.Add(p, t);
         var lib = new ContentLibrary(memoria, new SinSalas(new DirectoryContentRoot(Contenido())));
         return ContentChecker.Check(lib, GameAssembly.Value).ToList();
