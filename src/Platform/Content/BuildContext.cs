@@ -177,7 +177,7 @@ internal sealed class BuildContext
         if (node is not YMap map) { Error(node, "an object is a mapping with at least a name"); return; }
         foreach (var (k, _) in map.Entries)
             if (!ObjectKeys.Contains(k.Value))
-                Error(k, $"unknown object key '{k.Value}'{NearestName.Hint(k.Value, ObjectKeys)}");
+                Error(k, $"unknown object key '{k.Value}'{DedentedField(map, k.Value) ?? NearestName.Hint(k.Value, ObjectKeys)}");
         string name;
         if (map.Get("name") is YScalar { IsNull: false } ns)
         {
@@ -244,6 +244,19 @@ internal sealed class BuildContext
                     break;
             }
         }
+    }
+
+    /// <summary>" (it is a field of C: ...)" when the unknown key is a field of one of the object's components, dedented out of it.</summary>
+    string? DedentedField(YMap obj, string key)
+    {
+        if (obj.Get("components") is not YSeq comps) return null;
+        foreach (var entry in comps.Items)
+        {
+            var name = entry switch { YScalar s => s.Value, YMap m when m.Entries.Count > 0 => m.Entries[0].Key.Value, _ => null };
+            if (name is not null && Types.Find(name, out _) is { } t && Types.Fields(t).ContainsKey(key))
+                return $" (it is a field of {t.Name}: indent it under '- {name}:', further than the class name)";
+        }
+        return null;
     }
 
     static void ForEach(YNode v, Action<YNode> act)
@@ -634,6 +647,17 @@ internal sealed class BuildContext
             YNode? fieldsNode = null;
             if (entry is YScalar s && !s.IsNull) nameNode = s;
             else if (entry is YMap m && m.Entries.Count == 1) { nameNode = m.Entries[0].Key; fieldsNode = m.Entries[0].Value; }
+            else if (entry is YMap dm && dm.Entries.Count > 1 && Types.Find(dm.Entries[0].Key.Value, out _) is { } dt)
+            {
+                // fields that slipped out to the class name's own level: name each, build the rest as written
+                var fieldsOf = Types.Fields(dt);
+                foreach (var (k, _) in dm.Entries.Skip(1))
+                    Error(k, fieldsOf.ContainsKey(k.Value)
+                        ? $"'{k.Value}' is a field of {dt.Name} but is not indented under it (indent it further than '{dm.Entries[0].Key.Value}:')"
+                        : $"'{k.Value}' stands beside the class name {dt.Name}: a component entry is - ClassName: {{ field: value }}, one class per entry");
+                nameNode = dm.Entries[0].Key;
+                fieldsNode = dm.Entries[0].Value;
+            }
             else { Error(entry, "a component entry is - ClassName: { field: value } (one class per entry)"); continue; }
             CurrentLine = nameNode.Line;
             var type = Types.Find(nameNode.Value, out var error);

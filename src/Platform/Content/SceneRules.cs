@@ -149,11 +149,15 @@ public static class SceneRules
             if (reported.Contains(need.Name)) continue;
             if (objects.Any(o => !o.IsDestroyed && o.name == need.Name && (need.Component is null || o.GetComponent(need.Component) is not null))) continue;
             reported.Add(need.Name);
-            var others = needs.Count(n => n.Need.Name == need.Name) - 1;
+            var others = needs.Where(n => n.Need.Name == need.Name && n.Component != comp)
+                .Select(n => $"{n.Component.GetType().Name} on '{n.Component.gameObject.transform.Path}'").Distinct().ToList();
+            var more = others.Count == 0 ? "" : others.Count <= 4
+                ? $" (and {others.Count} more: {string.Join(", ", others)})"
+                : $" (and {others.Count} more: {string.Join(", ", others.Take(4))}, ...)";
             // worded without the scene's name: a template's component is then one fault, however many rooms include it
             var what = need.Component is null ? $"an object named \"{need.Name}\"" : $"an object named \"{need.Name}\" with {need.Component.Name}";
             errors.Add(new ContentError(file, line,
-                $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}'{(others > 0 ? $" (and {others} more)" : "")} needs {what} at scene start, and the room has none (include: [room-ui], or the template that brings it)"));
+                $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}'{more} needs {what} at scene start, and the room has none (include: [room-ui], or the template that brings it)"));
         }
     }
 

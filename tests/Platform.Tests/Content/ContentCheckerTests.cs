@@ -157,6 +157,8 @@ public class ContentCheckerTests
             ("scenes/E03.yaml", 18, "button navegar(E0l): no scene 'E0l' (did you mean 'E01'?)"),
             ("scenes/E04.yaml", 3, "image 'art/no-existe.svg' not found"),
             ("scenes/E04.yaml", 5, "unknown item 'velas' (did you mean 'vela'?)"),
+            ("scenes/E03.yaml", 7, "Cerradura on 'Reja' saves under an empty key"),
+            ("scenes/E04.yaml", 5, "Cerradura on 'Roto' saves under an empty key"),
         };
         foreach (var (file, line, message) in expected)
             Assert.True(errors.Any(e => e.File == file && e.Line == line && e.Message.StartsWith(message)),

@@ -423,6 +423,17 @@ public class SceneErrorTests
         Assert.DoesNotContain("did not find expected", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("to the class name's level", "                  - TodoTipo:\n                      b: true\n                    i: 3\n", "'i' is a field of TodoTipo but is not indented under it")]
+    [InlineData("to the object's level", "                  - TodoTipo:\n                      b: true\n                i: 3\n", "unknown object key 'i' (it is a field of TodoTipo: indent it under '- TodoTipo:'")]
+    public void A_field_dedented_out_of_its_component_is_named_on_its_line(string where, string components, string message)
+    {
+        var yaml = "scene: E03\nobjects:\n  - name: A\n    components:\n" + components.Replace("                ", "    ");
+        var game = SceneLoader.CreateGame(Library(("scenes/E03.yaml", yaml)), null, ContentFixture.TestAssembly);
+        var e = Assert.Throws<ContentException>(() => game.LoadScene("E03"));
+        Assert.True(e.Errors.Any(x => x.Line == 7 && x.Message.StartsWith(message, StringComparison.Ordinal)), $"{where}: {e.Message}");
+    }
+
     [Fact]
     public void Errors_in_a_template_name_the_template_and_an_include_cycle_is_found()
     {
@@ -464,7 +475,9 @@ public class SceneErrorTests
             """);
         var e = Assert.Throws<ContentException>(() => game.LoadScene("E03"));
         Assert.Equal([4, 6, 6, 7], e.Errors.Select(x => x.Line));
-        Assert.EndsWith("(and 3 more)", e.Message);
+        // the others are named after the first, by line
+        Assert.Contains("(and 3 more: line 6: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("; line 7: unknown component 'Nada'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
