@@ -44,8 +44,13 @@ public sealed class HotReload
         host.Game.Scenes.Loaded += name =>
         {
             if (IsRoom(name)) Room = name;
-            // a room reached through a door loaded fine: what was shown was about the room left
-            if (!reloading) { Errors = []; Notes = []; }
+            // a room reached through a door loaded fine: what was shown was about the room left, and what
+            // the check finds in this one is shown over it, as a reload would show it
+            if (!reloading)
+            {
+                Errors = [];
+                Notes = IsRoom(name) ? Checked(name) : [];
+            }
         };
     }
 
@@ -144,6 +149,32 @@ public sealed class HotReload
         Notes = notes;
         Reloads++;
         return true;
+    }
+
+    IReadOnlyList<ContentError> Checked(string scene)
+    {
+        try
+        {
+            var (errors, notes) = ContentChecker.CheckScene(loader, host.Game.Catalog, scene);
+            return [.. errors, .. notes];
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return [new ContentError($"scenes/{scene}.yaml", 0, $"the check itself failed: {e.Message}")];
+        }
+    }
+
+    /// <summary>
+    /// A component of the room failed during a frame: shown over the room (once per fault) with the class
+    /// and operation that failed, not only written to the log.
+    /// </summary>
+    public void FrameFault(Exception e)
+    {
+        var where = new StackTrace(e).GetFrames().Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType is { } t && typeof(Component).IsAssignableFrom(t));
+        var who = where is null ? "" : $" in {where.DeclaringType!.Name}.{where.Name}";
+        var scene = host.Game.Scenes.Current;
+        var fault = new ContentError($"scenes/{scene}.yaml", 0, $"{e.GetType().Name}{who} during play: {e.Message}");
+        if (!Notes.Contains(fault)) Notes = [.. Notes, fault];
     }
 
     bool Refuse(IReadOnlyList<ContentError> errors)
