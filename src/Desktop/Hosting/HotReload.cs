@@ -233,12 +233,15 @@ public sealed class HotReload
 
     static void Add(string root, string relative, Dictionary<string, (DateTime, long)> files)
     {
-        // a file in an earlier root hides the same name in later ones, as the loader reads it
-        if (files.ContainsKey(relative)) return;
+        // the copies in every root count: an earlier one may only add to a later one (extends:), and a
+        // change to either is a change of what the room is built from
         var info = new FileInfo(Path.Combine(root, relative));
         try
         {
-            if (info.Exists) files[relative] = (info.LastWriteTimeUtc, info.Length);
+            if (!info.Exists) return;
+            files[relative] = files.TryGetValue(relative, out var other)
+                ? (info.LastWriteTimeUtc > other.Item1 ? info.LastWriteTimeUtc : other.Item1, unchecked(other.Item2 * 1_000_003 + info.Length))
+                : (info.LastWriteTimeUtc, info.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

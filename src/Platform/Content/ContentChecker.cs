@@ -136,6 +136,7 @@ public static class ContentChecker
             if (path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) && loader.Assets.SvgFault(path) is { } fault)
                 errors.Add(new ContentError(file, line, $"image '{path}' is not a well-formed SVG: {fault}"));
 
+        if (warnings is not null) Shadows(library, loader, warnings);
         if (warnings is not null)
             foreach (var scene in scenes)
                 if (!waysIn.Contains(scene) && sceneFiles.TryGetValue(scene, out var file))
@@ -212,14 +213,51 @@ public static class ContentChecker
         }
         var warnings = new List<ContentError>();
         var errors = Check(library, warnings, assemblies);
-        foreach (var e in errors) output.WriteLine(e);
-        foreach (var w in warnings) output.WriteLine($"{w.File}:{w.Line}: warning: {w.Message}");
+        // each file with its folder: with several folders, which copy is meant is not obvious
+        foreach (var e in errors) output.WriteLine(InFolder(library, e));
+        foreach (var w in warnings) output.WriteLine(InFolder(library, w with { Message = "warning: " + w.Message }));
         int scenes = library.SceneNames().Count, templates = library.TemplateNames().Count;
         var what = $"{scenes} scene{(scenes == 1 ? "" : "s")}, {templates} template{(templates == 1 ? "" : "s")}";
         output.WriteLine(errors.Count == 0
             ? $"content ok: {what} checked in {string.Join(", ", library.Roots.Select(r => r.Name))}{(warnings.Count > 0 ? $" ({warnings.Count} warning{(warnings.Count == 1 ? "" : "s")})" : "")}"
             : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in {what}");
         return errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Whole files that hide a file of the same name in a later folder: that folder's changes to it
+    /// never reach the game, silently. Said once per file, at the copy in use.
+    /// </summary>
+    static void Shadows(ContentLibrary library, SceneLoader loader, List<ContentError> warnings)
+    {
+        var paths = library.SceneNames().Select(n => $"scenes/{n}.yaml").Concat(library.TemplateNames().Select(n => $"templates/{n}.yaml")).Append("items.yaml");
+        foreach (var path in paths)
+        {
+            Layered layers;
+            try { layers = path == "items.yaml" ? ItemLayers(library) : loader.Layers(path); }
+            catch (PathRefusedException) { continue; }
+            if (layers.Whole is not { } whole || layers.Shadowed.Count == 0) continue;
+            var name = Path.GetFileNameWithoutExtension(path);
+            var how = path == "items.yaml"
+                ? "to add items without copying the catalogue, write extends: items and list only the new ones under items:"
+                : $"to add to it without copying, write extends: {name} and only what is new (objects:, change:)";
+            warnings.Add(new ContentError(library.Display(whole), 1,
+                $"this copy shadows {string.Join(", ", layers.Shadowed.Select(f => library.Display(f)))}: what changes there never reaches the game ({how})"));
+        }
+    }
+
+    static Layered ItemLayers(ContentLibrary library)
+    {
+        var all = library.FindAll("items.yaml");
+        for (int i = 0; i < all.Count; i++)
+        {
+            YNode? root;
+            try { root = YamlTree.Parse(ContentLibrary.ReadText(all[i]), all[i].RelativePath); }
+            catch (ContentException) { root = null; }
+            if (root is YMap m && m.Get("extends") is not null) continue;
+            return new Layered(all[i], [], all.Skip(i + 1).ToList());
+        }
+        return new Layered(null, [], []);
     }
 
     /// <summary>
@@ -248,6 +286,15 @@ public static class ContentChecker
     {
         if (!d.TryGetValue(key, out var l)) d[key] = l = new List<T>();
         l.Add(u);
+    }
+
+    static string InFolder(ContentLibrary library, ContentError e)
+    {
+        ContentFile? file = null;
+        try { file = library.FindFile(e.File); }
+        catch (PathRefusedException) { }
+        // a name the library does not find is already qualified (a copy in a later folder) or no file at all
+        return file is null ? e.ToString() : (e with { File = $"{file.Root.Name.TrimEnd('/')}/{e.File}" }).ToString();
     }
 
     static void Note(string key, SaveKeyUse use, Use where, Dictionary<string, List<Use>> reads, Dictionary<string, List<Use>> writes)

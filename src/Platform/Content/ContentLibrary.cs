@@ -238,6 +238,27 @@ public sealed class ContentLibrary
         return null;
     }
 
+    /// <summary>Every root's copy of the file, first root first (the one in use, then those it shadows or adds to).</summary>
+    public IReadOnlyList<ContentFile> FindAll(string path)
+    {
+        var rel = NormalizePath(path);
+        var all = new List<ContentFile>();
+        foreach (var r in roots)
+            if (r.Exists(rel)) all.Add(new ContentFile(r, rel));
+        return all;
+    }
+
+    /// <summary>
+    /// How messages name a file: its path in the content folder, with the folder in front when an earlier
+    /// folder has a file of the same path (a room added to, or shadowed), so the two are told apart.
+    /// </summary>
+    public string Display(ContentFile file)
+    {
+        foreach (var r in roots)
+            if (r.Exists(file.RelativePath)) return ReferenceEquals(r, file.Root) ? file.RelativePath : $"{file.Root.Name.TrimEnd('/')}/{file.RelativePath}";
+        return file.RelativePath;
+    }
+
     /// <summary>Any content file by its relative path ("art/e01/cajon.svg"), first root first; null when none has it.</summary>
     public ContentFile? FindFile(string relativePath) => Find(relativePath);
 
