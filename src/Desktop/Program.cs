@@ -28,6 +28,8 @@ public static class Program
                 return 0;
             case LaunchCommand.Check:
                 return ContentChecker.RunCheck(options.Folders().Roots, Console.Out, GameSetup.ComponentAssemblies);
+            case LaunchCommand.Components:
+                return ComponentsCommand.Run(options, Console.Out);
             case LaunchCommand.Play:
                 return options.Headless ? PlayHeadless(options) : PlayInWindow(options);
             case LaunchCommand.Shots:

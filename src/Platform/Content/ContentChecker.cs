@@ -307,7 +307,7 @@ public static class ContentChecker
 
     static bool IsStringy(Type t) => t == typeof(string) || ValueBinder.ElementType(t) == typeof(string);
 
-    static bool IsDestination(FieldInfo f)
+    internal static bool IsDestination(FieldInfo f)
     {
         if (!IsStringy(f.FieldType)) return false;
         if (f.GetCustomAttribute<SceneNameAttribute>() is { } a) return a.IsSceneName;
@@ -317,7 +317,7 @@ public static class ContentChecker
     static bool IsNavigationCall(string call) =>
         NavigationCalls.Contains(call) || DestinationWords.Any(w => call.Contains(w, StringComparison.OrdinalIgnoreCase));
 
-    static SaveKeyUse? KeyUse(FieldInfo f)
+    internal static SaveKeyUse? KeyUse(FieldInfo f)
     {
         if (!IsStringy(f.FieldType)) return null;
         var attrs = f.GetCustomAttributes<SaveKeyAttribute>().ToList();

@@ -96,7 +96,7 @@ public static class SceneRules
     {
         foreach (var f in comp.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            var req = f.GetCustomAttribute<RequiredAttribute>() ?? (DeclaredNonNull(f) ? NonNull : null);
+            var req = f.GetCustomAttribute<RequiredAttribute>() ?? (IsDeclaredNonNull(f) ? NonNull : null);
             if (req is null) continue;
             if (!IsUnset(f.GetValue(comp))) continue;
             var (atFile, atLine) = set.TryGetValue((comp, f), out var where) ? where : (file, line);
@@ -116,7 +116,7 @@ public static class SceneRules
     /// then throws when the code reaches it. A field that may be missing, or that the component fills
     /// itself, is declared with '?'. Sprites and clips are left out: unset, they draw and play nothing.
     /// </summary>
-    static bool DeclaredNonNull(FieldInfo f)
+    internal static bool IsDeclaredNonNull(FieldInfo f)
     {
         var t = f.FieldType;
         if (t != typeof(GameObject) && t != typeof(Transform) && t != typeof(Item) && !typeof(Component).IsAssignableFrom(t)) return false;
