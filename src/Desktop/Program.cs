@@ -75,8 +75,10 @@ public static class Program
                 Console.WriteLine($"{options.Script}: cannot build the game: {e.Message}");
                 return PlayCommand.CannotRun;
             }
-            game.Log += Log;
-            using var host = new DesktopHost(game, null, folders, cache, Log, options.Dev) { MouseDrivesPointer = false };
+            // as quiet as the game: the components' development lines reach the terminal only with --dev
+            Action<string> dev = options.Dev ? Log : _ => { };
+            game.Log += dev;
+            using var host = new DesktopHost(game, null, folders, cache, dev, options.Dev) { MouseDrivesPointer = false };
             new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
