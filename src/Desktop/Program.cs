@@ -64,7 +64,6 @@ public static class Program
         try
         {
             var play = GameSetup.PlayOptions(options, folders, Window.Size);
-            ProcessState.Reset();
             Game game;
             try
             {
@@ -79,7 +78,7 @@ public static class Program
             Action<string> dev = options.Dev ? Log : _ => { };
             game.Log += dev;
             using var host = new DesktopHost(game, null, folders, cache, dev, options.Dev) { MouseDrivesPointer = false };
-            new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
+            new StoreWatch(game, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
                 return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));

@@ -37,8 +37,8 @@ public static partial class ComponentReference
 
             In the tables: **needed** fields must be set by the scene (`portcullis check` refuses the room
             without them); **found at start** fields are filled by the component itself when the scene starts,
-            so a scene leaves them out; **optional** fields may stay unset. A text in four languages is written
-            as four keys, one per language. Save keys marked "default" are used when the scene gives none: two
+            so a scene leaves them out; **optional** fields may stay unset. A text in the game's languages is one
+            field written as one key per language (`mensajeES`, `mensajeEN`...). Save keys marked "default" are used when the scene gives none: two
             rooms keeping the same default share their state.
 
             """);
@@ -80,22 +80,22 @@ public static partial class ComponentReference
         catch (TargetInvocationException) { }
 
         var fields = types.Fields(type).Values.Where(f => !f.IsInitOnly && !f.IsLiteral).OrderBy(f => f.MetadataToken).ToList();
-        var texts = TextGroups(fields);
-        var inText = texts.SelectMany(g => g.Fields).ToHashSet();
         if (fields.Count == 0) sb.Append("No fields to set.\n\n");
         else
         {
             sb.Append("| field | value | default | |\n|---|---|---|---|\n");
             foreach (var f in fields)
             {
-                if (inText.Contains(f))
+                if (f.FieldType == typeof(LocalizedText))
                 {
-                    var g = texts.First(x => x.Fields[0] == f || x.Fields.Contains(f));
-                    if (g.Fields[0] != f) continue;
-                    var given = g.Fields.Select(x => fresh is null ? "" : x.GetValue(fresh) as string ?? "").ToList();
-                    sb.Append("| `").Append(string.Join("`, `", g.Fields.Select(x => x.Name))).Append("` | a text in four languages | ")
-                        .Append(given.All(s => s.Length == 0) ? "none" : Cell(Quote(given[1].Length > 0 ? given[1] : given.First(s => s.Length > 0)))).Append(" | ")
-                        .Append(Doc(src, g.Fields[0].Name)).Append(" |\n");
+                    // one text in every language, written as one key per language
+                    var stem = ComponentTypes.StemOf(f);
+                    var given = fresh is null ? null : f.GetValue(fresh) as LocalizedText;
+                    var shown = given?.Variants.Values.FirstOrDefault(v => v.Length > 0);
+                    sb.Append("| `").Append(string.Join("`, `", Languages.All.Select(l => stem + l.Code))).Append("` | one text in ")
+                        .Append(Count(Languages.All.Count)).Append(" languages (or `").Append(stem).Append(Languages.All[0].LongName).Append("`...) | ")
+                        .Append(shown is null ? "none" : Cell(Quote(given!.In(Languages.Fallback).Length > 0 ? given.In(Languages.Fallback) : shown))).Append(" | ")
+                        .Append(Doc(src, f.Name)).Append(" |\n");
                     continue;
                 }
                 sb.Append("| `").Append(Key(f)).Append("` | ").Append(Cell(Describe(f.FieldType))).Append(" | ")
@@ -117,13 +117,16 @@ public static partial class ComponentReference
             facts.Add($"Finds \"{a.Name}\"{(a.Component is null ? "" : $" (with {a.Component.Name})")} by name at scene start: the room must have it (`include: [room-ui]`)");
         if (type.GetCustomAttribute<KeptAliveOnceAttribute>() is not null)
             facts.Add("Kept alive from the first room that brings it; later copies remove themselves");
-        if (src is not null) facts.AddRange(CodeFacts(src, type));
+        var needed = type.GetCustomAttributes<NeedsObjectAttribute>(true).Select(a => a.Name).ToHashSet(StringComparer.Ordinal);
+        if (src is not null) facts.AddRange(CodeFacts(src, needed));
         if (facts.Count > 0)
         {
             foreach (var fact in facts.Distinct()) sb.Append("- ").Append(fact).Append('\n');
             sb.Append('\n');
         }
     }
+
+    static string Count(int n) => n switch { 2 => "two", 3 => "three", 4 => "four", 5 => "five", 6 => "six", _ => n.ToString(CultureInfo.InvariantCulture) };
 
     static string Use(SaveKeyUse u) => u switch { SaveKeyUse.Read => "read", SaveKeyUse.Write => "written", _ => "read and written" };
 
@@ -188,35 +191,15 @@ public static partial class ComponentReference
 
     static string Cell(string s) => s.Replace("|", "\\|").Replace("\n", " ");
 
-    sealed record TextGroup(FieldInfo[] Fields);
-
-    // the four language variants of one text: stemES/EN/IT/FR or stemEspanol/Ingles/Italiano/Frances
-    static readonly string[][] Endings = [["ES", "EN", "IT", "FR"], ["Espanol", "Ingles", "Italiano", "Frances"], ["espanol", "ingles", "italiano", "frances"]];
-
-    static List<TextGroup> TextGroups(List<FieldInfo> fields)
-    {
-        var byName = fields.Where(f => f.FieldType == typeof(string)).ToDictionary(f => f.Name, StringComparer.Ordinal);
-        var groups = new List<TextGroup>();
-        foreach (var endings in Endings)
-            foreach (var f in byName.Values)
-            {
-                if (!f.Name.EndsWith(endings[0], StringComparison.Ordinal) || f.Name.Length == endings[0].Length) continue;
-                var stem = f.Name[..^endings[0].Length];
-                var members = endings.Select(e => byName.GetValueOrDefault(stem + e)).ToArray();
-                if (members.All(m => m is not null)) groups.Add(new TextGroup(members!));
-            }
-        return groups;
-    }
-
     // --- what the code fixes -----------------------------------------------------------------------
 
-    static IEnumerable<string> CodeFacts(Source src, Type type)
+    static IEnumerable<string> CodeFacts(Source src, IReadOnlySet<string> said)
     {
         foreach (Match m in ConstPattern().Matches(src.Body))
             yield return $"Fixed in the code: `{m.Groups[1].Value} = {m.Groups[2].Value.Trim()}`";
         var keys = DevKeyPattern().Matches(src.Body).Select(m => m.Groups[1].Value).Distinct().ToList();
         if (keys.Count > 0) yield return $"Development keys (with `--dev` only): {string.Join(", ", keys)}";
-        foreach (var name in FindPattern().Matches(src.Body).Select(m => m.Groups[1].Value).Distinct())
+        foreach (var name in FindPattern().Matches(src.Body).Select(m => m.Groups[1].Value).Distinct().Where(n => !said.Contains(n)))
             yield return $"Finds the object \"{name}\" by name";
         foreach (var name in FadePattern().Matches(src.Body).Select(m => m.Groups[1].Value).Distinct())
             yield return $"Leads to the scene \"{name}\", fixed in the code";

@@ -122,3 +122,13 @@ public sealed class FoundAtStartAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class OptionalKeyAttribute : Attribute;
+
+/// <summary>
+/// The stem scene keys use for a <see cref="LocalizedText"/> field whose own name is taken (a label's
+/// <c>texto</c> is its text element; its texts come as <c>textoEspanol</c> … <c>textoFrances</c>).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class TextStemAttribute(string stem) : Attribute
+{
+    public string Stem { get; } = stem;
+}

@@ -10,7 +10,6 @@ public sealed class SavedRoomTests
 {
     static bool Play(string script, out PlayReport report)
     {
-        ProcessState.Reset();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var game = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         return PlayScriptRunner.RunText(game, script, out report);
@@ -46,10 +45,10 @@ public sealed class SavedRoomTests
             """, out var report);
         Assert.True(ok, report.Output);
     }
+
     [Fact]
     public void Select_right_after_a_pickup_waits_for_the_sliding_bar_to_stand_still_as_a_player_would()
     {
-        ProcessState.Reset();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var game = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         // the pickup opens the bar, which eases up over some frames; the select comes in the next frame
