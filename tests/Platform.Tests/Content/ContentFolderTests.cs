@@ -87,6 +87,16 @@ public class ContentFolderTests
         Assert.Same(game.Obj("Cofre/Tapa"), trampilla.objeto);
     }
 
+    [Fact]
+    public void A_template_is_added_to_the_same_way_in_every_room_that_includes_it()
+    {
+        var (lib, _) = Over(("templates/marco.yaml", "extends: marco\nobjects:\n  - name: Reloj\nchange:\n  - path: Marco\n    tag: numero\n"));
+        var game = SceneLoader.CreateGame(lib, null, TestAssembly);
+        game.LoadScene("E05");
+        Assert.Equal(["Marco", "Reloj", "Cofre"], game.Objects.All.Where(o => o.transform.Parent is null && o.name != "Main Camera").Select(o => o.name));
+        Assert.Equal("numero", game.Obj("Marco").tag);
+    }
+
     public static TheoryData<string, string, string, string> Faults => new()
     {
         { "an addition to a room no later folder has", "scenes/E06.yaml", "extends: E06\nobjects:\n  - name: A\n", "scenes/E06.yaml:1: extends: E06, but no later content folder has scenes/E06.yaml" },
