@@ -22,7 +22,6 @@ public sealed class FocusRingArtTests(SharedWindow window)
     public void The_ring_reads_on_every_shipped_screen()
     {
         window.Ensure(1280, 720);
-        ProcessState.Reset();
         var game = SceneLoader.CreateGame([Content], new GameOptions { Store = new MemoryProgressStore(), ScreenSize = Window.Size }, GameSetup.ComponentAssemblies);
         game.Store.Save("mensajeMostrado", true);
         game.Store.Save("notaAyudaMostrada", true);

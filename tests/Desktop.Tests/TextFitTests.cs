@@ -92,7 +92,6 @@ public sealed class TextFitTests(SharedWindow window)
         window.Ensure();
         using var fonts = new FontLibrary(new ContentFolders([Content]).Fonts(), _ => { });
         var painter = new Painter(fonts);
-        ProcessState.Reset();
         var game = SceneLoader.CreateGame([Content], new GameOptions { Store = new MemoryProgressStore(), ScreenSize = new(1280, 800) }, GameSetup.ComponentAssemblies);
         game.Ui.MeasureText = (s, size, font) => painter.Measure(s, size, font).X;
         var small = new List<string>();

@@ -8,7 +8,6 @@ public class FocoTests
 {
     static Platform.Game Juego(string escena, string? guardada = null)
     {
-        ProcessState.Reset();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var juego = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         juego.Store.Save("mensajeMostrado", true);
