@@ -70,11 +70,33 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
             case "select": Select(l.Word(0)); break;
             case "touch": Touch(l); break;
             case "tap-at": Fail($"{l.Source}: a point with nothing named cannot be focused"); break;
+            case "expect message" when l.Tokens.Count == 1 && !l.Token(0).IsNone && Reworded(l.Token(0).Text) is { } own:
+                Emit("expect message \"" + own.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"");
+                break;
             default: Emit(l.Source.Trim()); break;
         }
     }
 
     string Press => Pad ? "pad A" : "key Enter";
+
+    /// <summary>
+    /// A hint worded for the mouse (a text field ending in "Raton") is shown to this player worded for the
+    /// keys or the pad (the field's "Teclas" or "Mando" twin): the expected text is that one, or null.
+    /// </summary>
+    string? Reworded(string said)
+    {
+        string twin = Pad ? "Mando" : "Teclas";
+        foreach (var o in game.Objects.All)
+            foreach (var c in o.Components)
+                foreach (var f in c.GetType().GetFields())
+                {
+                    if (f.FieldType != typeof(LocalizedText) || !f.Name.EndsWith("Raton", StringComparison.Ordinal)) continue;
+                    if (f.GetValue(c) is not LocalizedText mouse || mouse.In(game.Language) != said) continue;
+                    var other = c.GetType().GetField(f.Name[..^"Raton".Length] + twin)?.GetValue(c) as LocalizedText;
+                    if (other?.In(game.Language) is { Length: > 0 } own) return own;
+                }
+        return null;
+    }
 
     static string Seconds(int frames) => (frames / 60f).ToString("0.####", CultureInfo.InvariantCulture);
 

@@ -244,6 +244,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The gamepad button that, held, shows the hotspot outlines.</summary>
+    public const string RevealPadButton = "PadR3";
+
     /// <summary>Shows the hotspot outlines as if Tab were held (tools and tests).</summary>
     public bool RevealHotspots { get; set; }
 
@@ -252,7 +255,8 @@ public sealed class DesktopHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Input.WentDown(KeyboardKey.F11) || (alt && Input.WentDown(KeyboardKey.Enter))) Window.ToggleFullscreen();
         if (Dev && Input.WentDown(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
-        hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab);
+        // the pad reveals them while the right stick is pressed in, as Tab held does
+        hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab) || game.Input.GetKey(RevealPadButton);
     }
 
     public void Draw()

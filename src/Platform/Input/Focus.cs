@@ -270,6 +270,7 @@ public sealed class Focus
         if (AnyHeld(input, DownKeys)) want.Y += 1;
         if (AnyHeld(input, LeftKeys)) want.X -= 1;
         if (AnyHeld(input, RightKeys)) want.X += 1;
+        if (Stick.Length() > StickDeadZone) game.Input.LastDevice = InputDevice.Pad;
         if (Stick.Length() > StickDeadZone)
             want = MathF.Abs(Stick.X) >= MathF.Abs(Stick.Y) ? new Vector2(MathF.Sign(Stick.X), 0) : new Vector2(0, -MathF.Sign(Stick.Y));
         if (want != Vector2.Zero) Shown();

@@ -13,6 +13,9 @@ public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase p
 /// instead: a press and release that both come within one frame are then still a tap, and several
 /// taps in one frame are several taps, each dispatched in order before the frame's other work.
 /// </summary>
+/// <summary>What the player last played with: hints that name an input speak of it.</summary>
+public enum InputDevice { Mouse, Keys, Pad }
+
 public sealed class InputState
 {
     readonly Dictionary<int, (Vector2 pos, bool down)> rawTouches = new();
@@ -30,6 +33,9 @@ public sealed class InputState
     bool rawPointerDown;
     Vector2 rawPointer;
     bool deviceDown, devicePressed;
+
+    /// <summary>The device the player used last: a press of the mouse or a finger, a key, a gamepad button or stick.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Mouse;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PreviousPointerPosition { get; private set; }
@@ -165,6 +171,7 @@ public sealed class InputState
     {
         bool deviceTook = devicePressed;
         devicePressed = false;
+        if (deviceTook) LastDevice = InputDevice.Mouse;
         bool releaseFirst = false;
         Vector2 releaseAt = default;
         if (PointerOverride is { } o)
@@ -270,6 +277,7 @@ public sealed class InputState
             presses[k] = presses.GetValueOrDefault(k) + 1;
         }
         tapped.Clear();
+        foreach (var k in down) LastDevice = k.StartsWith("Pad", StringComparison.Ordinal) ? InputDevice.Pad : InputDevice.Keys;
     }
 
     void RebuildTouchList()
