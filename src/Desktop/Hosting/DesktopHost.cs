@@ -31,6 +31,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Game game, DesktopScenes? scenes, ContentFolders folders, RasterCache cache, Action<string> log, bool dev, bool audio = true)
     {
         this.game = game;
+        // letter shortcuts follow the labels of the player's keyboard
+        game.Device.KeyPlaces = Window.KeyPlaces;
         Scenes = scenes;
         this.folders = folders;
         this.log = log;

@@ -176,7 +176,7 @@ public sealed class Focus
         for (int n = 0; n < SlotKeys.Length; n++)
             if (input.GetKeyDown(SlotKeys[n])) { Shown(); ChooseSlot(n); }
         foreach (var k in FingerKeys)
-            if (input.GetKeyDown(k)) { Shown(); ToggleFinger(); }
+            if (input.GetKeyDown(Labelled(k))) { Shown(); ToggleFinger(); }
         foreach (var k in NextKeys)
             if (input.GetKeyDown(k)) { Shown(); Walk(AnyHeld(input, ShiftKeys) && !k.StartsWith("Pad", StringComparison.Ordinal) ? -1 : +1); }
         foreach (var k in PreviousKeys)
@@ -187,6 +187,10 @@ public sealed class Focus
     }
 
     void Shown() => Visible = true;
+
+    // a letter shortcut follows the key's label on the player's keyboard (M is M on a French one too);
+    // the moving keys and the digits keep their places
+    string Labelled(string key) => key.StartsWith("Pad", StringComparison.Ordinal) ? key : game.Device.KeyLabelled(key);
 
     // walked by index: this runs every frame, for mouse players too, and must not allocate
     bool AnyTouchBegan()
@@ -438,7 +442,7 @@ public sealed class Focus
             {
                 // the back keys are answered by Back(), which also finds the back strip
                 if (IsOneOf(k, BackKeys)) continue;
-                if (input.GetKeyDown(k)) { Shown(); TapObject(t.Object); return; }
+                if (input.GetKeyDown(Labelled(k))) { Shown(); TapObject(t.Object); return; }
             }
         }
     }

@@ -126,4 +126,16 @@ public class FocoTests
         Jugar(juego, "pad B\nwait 2");
         Assert.NotEqual(antes, juego.Scenes.Current);
     }
+
+    [Fact]
+    public void The_Controls_page_names_the_moving_keys_by_the_labels_the_keyboard_has_there()
+    {
+        var juego = Juego("E01CAJON");
+        // a French keyboard: Z and Q where a US one has W and A, M where it has ';'
+        juego.Device.KeyPlaces = new Dictionary<string, string> { ["Z"] = "W", ["Q"] = "A", ["W"] = "Z", ["A"] = "Q", ["M"] = "Semicolon", ["S"] = "S", ["D"] = "D" };
+        Jugar(juego, "set-language FR\nstart AYUDA\nframes 2\ntap CanvasAyuda/Controles\nwait 0.5");
+        Assert.StartsWith("Flèches ou ZQSD : ", juego.Objects.FindIncludingInactive("CanvasAyuda/PaginaControles/Teclado")!.GetComponent<Text>()!.text);
+        Assert.Equal("Semicolon", juego.Device.KeyLabelled("M"));
+        Assert.Equal("I", juego.Device.KeyLabelled("I")); // a letter it does not place stays where its name says
+    }
 }
