@@ -28,6 +28,8 @@ public static class Llaves
     public const string mensajesHastaToque = "mensajesHastaToque";
     /// <summary>int: the text size in percent (Settings): 100, 125 or 150.</summary>
     public const string tamanoTexto = "tamanoTexto";
+    /// <summary>string: the player's own letter shortcuts, "I=K,N=J" (the shipped letter, the chosen one); empty: the shipped keys.</summary>
+    public const string teclasPropias = "teclasPropias";
     /// <summary>bool: the notebook's opening note was dismissed (a key of its own, apart from the bedroom's text).</summary>
     public const string notaAyudaMostrada = "notaAyudaMostrada";
 

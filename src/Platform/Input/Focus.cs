@@ -139,6 +139,7 @@ public sealed class Focus
         }
         // a press of the mouse or a finger takes the pointer back: the ring hides until a focus key again
         if (!ownPress && (input.PointerPressed || AnyTouchBegan())) Visible = false;
+        if (Listening) return;
 
         // a mouse player pays nothing: the targets are gathered only while the focus is in use
         if (!Visible && press == PressState.None && action is null && !AnyFocusKey(input) && Stick.Length() <= StickDeadZone) return;
@@ -188,9 +189,23 @@ public sealed class Focus
 
     void Shown() => Visible = true;
 
-    // a letter shortcut follows the key's label on the player's keyboard (M is M on a French one too);
-    // the moving keys and the digits keep their places
-    string Labelled(string key) => key.StartsWith("Pad", StringComparison.Ordinal) ? key : game.Device.KeyLabelled(key);
+    // a letter shortcut is the player's own key for it, if they chose one, and follows the key's label on
+    // their keyboard (M is M on a French one too); the moving keys and the digits keep their places
+    string Labelled(string key)
+    {
+        if (key.StartsWith("Pad", StringComparison.Ordinal)) return key;
+        if (OwnKeys.TryGetValue(key, out var own)) key = own;
+        return game.Device.KeyLabelled(key);
+    }
+
+    /// <summary>The player's own keys: a shortcut's letter as scene data names it, and the letter the player chose instead.</summary>
+    public Dictionary<string, string> OwnKeys { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>While true (Settings waits for the key a player wants), the keys move and press nothing.</summary>
+    public bool Listening { get; set; }
+
+    /// <summary>The letters the focus keeps for itself wherever they are: the moving keys and the second finger.</summary>
+    public static readonly string[] FixedLetters = ["W", "A", "S", "D", "F"];
 
     // walked by index: this runs every frame, for mouse players too, and must not allocate
     bool AnyTouchBegan()
