@@ -10,139 +10,139 @@ public sealed partial class PlayScriptRunner
 {
     void ExpectScene(PlayLine l)
     {
-            var now = game.Scenes.Current;
-            Check(l, now == l.Word(0), $"scene {l.Word(0)}", now.Length == 0 ? "no scene" : now);
+        var now = game.Scenes.Current;
+        Check(l, now == l.Word(0), $"scene {l.Word(0)}", now.Length == 0 ? "no scene" : now);
     }
 
     void ExpectMissing(PlayLine l)
     {
-            var key = l.Word(0);
-            var snap = game.Store.Snapshot();
-            Check(l, !snap.ContainsKey(key), $"no key {key}", snap.TryGetValue(key, out var v) ? $"{key} = {Format(v)}" : $"no key {key}");
+        var key = l.Word(0);
+        var snap = game.Store.Snapshot();
+        Check(l, !snap.ContainsKey(key), $"no key {key}", snap.TryGetValue(key, out var v) ? $"{key} = {Format(v)}" : $"no key {key}");
     }
 
     void ExpectActive(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            var saw = o.activeInHierarchy;
-            var detail = saw == o.activeSelf ? "" : " (its own flag is true, a parent is inactive)";
-            Check(l, saw == l.Bool(1), $"{l.Word(0)} active {B(l.Bool(1))}", B(saw) + detail);
+        var o = Object(l.Word(0));
+        var saw = o.activeInHierarchy;
+        var detail = saw == o.activeSelf ? "" : " (its own flag is true, a parent is inactive)";
+        Check(l, saw == l.Bool(1), $"{l.Word(0)} active {B(l.Bool(1))}", B(saw) + detail);
     }
 
     void ExpectCollider(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            var colliders = o.GetComponents<Collider>();
-            if (colliders.Count == 0) throw new CommandFailed($"'{l.Word(0)}' has no collider");
-            var saw = colliders.Any(c => c.enabled);
-            Check(l, saw == l.Bool(1), $"{l.Word(0)} collider enabled {B(l.Bool(1))}", B(saw));
+        var o = Object(l.Word(0));
+        var colliders = o.GetComponents<Collider>();
+        if (colliders.Count == 0) throw new CommandFailed($"'{l.Word(0)}' has no collider");
+        var saw = colliders.Any(c => c.enabled);
+        Check(l, saw == l.Bool(1), $"{l.Word(0)} collider enabled {B(l.Bool(1))}", B(saw));
     }
 
     void ExpectRenderer(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            bool saw;
-            if (o.GetComponent<SpriteRenderer>() is { } sr) saw = sr.enabled;
-            else if (o.GetComponent<Image>() is { } img) saw = img.enabled;
-            else throw new CommandFailed($"'{l.Word(0)}' has no sprite renderer or image");
-            Check(l, saw == l.Bool(1), $"{l.Word(0)} renderer enabled {B(l.Bool(1))}", B(saw));
+        var o = Object(l.Word(0));
+        bool saw;
+        if (o.GetComponent<SpriteRenderer>() is { } sr) saw = sr.enabled;
+        else if (o.GetComponent<Image>() is { } img) saw = img.enabled;
+        else throw new CommandFailed($"'{l.Word(0)}' has no sprite renderer or image");
+        Check(l, saw == l.Bool(1), $"{l.Word(0)} renderer enabled {B(l.Bool(1))}", B(saw));
     }
 
     void ExpectSprite(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            Sprite? sprite;
-            if (o.GetComponent<SpriteRenderer>() is { } sr) sprite = sr.sprite;
-            else if (o.GetComponent<Image>() is { } img) sprite = img.sprite;
-            else throw new CommandFailed($"'{l.Word(0)}' has no sprite renderer or image");
-            var want = l.Token(1);
-            bool ok = want.IsNone ? sprite is null : sprite is not null && SamePath(sprite.ImagePath, want.Text);
-            Check(l, ok, $"{l.Word(0)} showing {want.Text}", sprite?.ImagePath ?? "no sprite");
+        var o = Object(l.Word(0));
+        Sprite? sprite;
+        if (o.GetComponent<SpriteRenderer>() is { } sr) sprite = sr.sprite;
+        else if (o.GetComponent<Image>() is { } img) sprite = img.sprite;
+        else throw new CommandFailed($"'{l.Word(0)}' has no sprite renderer or image");
+        var want = l.Token(1);
+        bool ok = want.IsNone ? sprite is null : sprite is not null && SamePath(sprite.ImagePath, want.Text);
+        Check(l, ok, $"{l.Word(0)} showing {want.Text}", sprite?.ImagePath ?? "no sprite");
     }
 
     void ExpectMessage(PlayLine l)
     {
-            var view = game.Objects.FindObjectOfType<IMessageView>();
-            var want = l.Token(0);
-            var shown = view?.ShownText;
-            if (want.IsNone)
-                Check(l, shown is null, "no message", Quote(shown));
-            else if (view is null)
-                throw new CommandFailed("no notification panel in the game (nothing implements IMessageView)");
-            else
-                Check(l, shown == want.Text, $"message {Quote(want.Text)}", shown is null ? "no message" : Quote(shown));
+        var view = game.Objects.FindObjectOfType<IMessageView>();
+        var want = l.Token(0);
+        var shown = view?.ShownText;
+        if (want.IsNone)
+            Check(l, shown is null, "no message", Quote(shown));
+        else if (view is null)
+            throw new CommandFailed("no notification panel in the game (nothing implements IMessageView)");
+        else
+            Check(l, shown == want.Text, $"message {Quote(want.Text)}", shown is null ? "no message" : Quote(shown));
     }
 
     void ExpectInventory(PlayLine l)
     {
-            var view = InventoryView() ?? throw new CommandFailed("no inventory bar in the game (nothing implements IInventoryView)");
-            var want = l.Tokens.Select(t => t.Text).ToList();
-            foreach (var k in want) CatalogItem(k);
-            var saw = view.Carried.Select(i => i.key).ToList();
-            Check(l, want.SequenceEqual(saw), $"inventory [{string.Join(", ", want)}]", $"[{string.Join(", ", saw)}]");
+        var view = InventoryView() ?? throw new CommandFailed("no inventory bar in the game (nothing implements IInventoryView)");
+        var want = l.Tokens.Select(t => t.Text).ToList();
+        foreach (var k in want) CatalogItem(k);
+        var saw = view.Carried.Select(i => i.key).ToList();
+        Check(l, want.SequenceEqual(saw), $"inventory [{string.Join(", ", want)}]", $"[{string.Join(", ", saw)}]");
     }
 
     void ExpectSelected(PlayLine l)
     {
-            var view = InventoryView() ?? throw new CommandFailed("no inventory bar in the game (nothing implements IInventoryView)");
-            var want = l.Token(0);
-            if (!want.IsNone) CatalogItem(want.Text);
-            var saw = view.Selected?.key;
-            Check(l, want.IsNone ? saw is null : saw == want.Text, $"selected {(want.IsNone ? "none" : want.Text)}", saw ?? "none");
+        var view = InventoryView() ?? throw new CommandFailed("no inventory bar in the game (nothing implements IInventoryView)");
+        var want = l.Token(0);
+        if (!want.IsNone) CatalogItem(want.Text);
+        var saw = view.Selected?.key;
+        Check(l, want.IsNone ? saw is null : saw == want.Text, $"selected {(want.IsNone ? "none" : want.Text)}", saw ?? "none");
     }
 
     void ExpectPosition(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            var p = o.transform.Position;
-            float tol = l.NumberOr(3, PositionTolerance);
-            bool ok = Near(p.X, l.Number(1), tol) && Near(p.Y, l.Number(2), tol);
-            Check(l, ok, $"{l.Word(0)} at ({F(l.Number(1))}, {F(l.Number(2))}) ±{F(tol)}", $"({F(p.X)}, {F(p.Y)})");
+        var o = Object(l.Word(0));
+        var p = o.transform.Position;
+        float tol = l.NumberOr(3, PositionTolerance);
+        bool ok = Near(p.X, l.Number(1), tol) && Near(p.Y, l.Number(2), tol);
+        Check(l, ok, $"{l.Word(0)} at ({F(l.Number(1))}, {F(l.Number(2))}) ±{F(tol)}", $"({F(p.X)}, {F(p.Y)})");
     }
 
     void ExpectRotation(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            var z = o.transform.EulerAngles.Z;
-            float tol = l.NumberOr(2, AngleTolerance);
-            bool ok = MathF.Abs(Angles.DeltaAngle(z, l.Number(1))) <= tol;
-            Check(l, ok, $"{l.Word(0)} turned {F(l.Number(1))}° ±{F(tol)}", $"{F(z)}°");
+        var o = Object(l.Word(0));
+        var z = o.transform.EulerAngles.Z;
+        float tol = l.NumberOr(2, AngleTolerance);
+        bool ok = MathF.Abs(Angles.DeltaAngle(z, l.Number(1))) <= tol;
+        Check(l, ok, $"{l.Word(0)} turned {F(l.Number(1))}° ±{F(tol)}", $"{F(z)}°");
     }
 
     void ExpectScale(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            var s = o.transform.LocalScale;
-            float tol = l.NumberOr(3, PositionTolerance);
-            bool ok = Near(s.X, l.Number(1), tol) && Near(s.Y, l.Number(2), tol);
-            Check(l, ok, $"{l.Word(0)} scaled ({F(l.Number(1))}, {F(l.Number(2))}) ±{F(tol)}", $"({F(s.X)}, {F(s.Y)})");
+        var o = Object(l.Word(0));
+        var s = o.transform.LocalScale;
+        float tol = l.NumberOr(3, PositionTolerance);
+        bool ok = Near(s.X, l.Number(1), tol) && Near(s.Y, l.Number(2), tol);
+        Check(l, ok, $"{l.Word(0)} scaled ({F(l.Number(1))}, {F(l.Number(2))}) ±{F(tol)}", $"({F(s.X)}, {F(s.Y)})");
     }
 
     void ExpectColor(PlayLine l)
     {
-            var o = Object(l.Word(0));
-            Color c;
-            if (o.GetComponent<SpriteRenderer>() is { } sr) c = sr.FinalColor;
-            else if (o.GetComponent<Graphic>() is { } g) c = g.color;
-            else throw new CommandFailed($"'{l.Word(0)}' has no sprite renderer or UI graphic");
-            var want = new Color(l.Number(1), l.Number(2), l.Number(3), l.Number(4));
-            float tol = l.NumberOr(5, ColorTolerance);
-            bool ok = Near(c.R, want.R, tol) && Near(c.G, want.G, tol) && Near(c.B, want.B, tol) && Near(c.A, want.A, tol);
-            Check(l, ok, $"{l.Word(0)} coloured {want} ±{F(tol)}", c.ToString());
+        var o = Object(l.Word(0));
+        Color c;
+        if (o.GetComponent<SpriteRenderer>() is { } sr) c = sr.FinalColor;
+        else if (o.GetComponent<Graphic>() is { } g) c = g.color;
+        else throw new CommandFailed($"'{l.Word(0)}' has no sprite renderer or UI graphic");
+        var want = new Color(l.Number(1), l.Number(2), l.Number(3), l.Number(4));
+        float tol = l.NumberOr(5, ColorTolerance);
+        bool ok = Near(c.R, want.R, tol) && Near(c.G, want.G, tol) && Near(c.B, want.B, tol) && Near(c.A, want.A, tol);
+        Check(l, ok, $"{l.Word(0)} coloured {want} ±{F(tol)}", c.ToString());
     }
 
     void ExpectCameraSize(PlayLine l)
     {
-            var size = game.Camera.orthographicSize;
-            float tol = l.NumberOr(1, ValueTolerance);
-            Check(l, Near(size, l.Number(0), tol), $"camera size {F(l.Number(0))} ±{F(tol)}", F(size));
+        var size = game.Camera.orthographicSize;
+        float tol = l.NumberOr(1, ValueTolerance);
+        Check(l, Near(size, l.Number(0), tol), $"camera size {F(l.Number(0))} ±{F(tol)}", F(size));
     }
 
     void ExpectFrost(PlayLine l)
     {
-            var v = game.Frost.Intensity;
-            float tol = l.NumberOr(1, ValueTolerance);
-            Check(l, Near(v, l.Number(0), tol), $"frost {F(l.Number(0))} ±{F(tol)}", F(v));
+        var v = game.Frost.Intensity;
+        float tol = l.NumberOr(1, ValueTolerance);
+        Check(l, Near(v, l.Number(0), tol), $"frost {F(l.Number(0))} ±{F(tol)}", F(v));
     }
 
     void ExpectLanguage(PlayLine l) => Check(l, game.Language == l.Word(0), $"language {l.Word(0)}", game.Language);
