@@ -15,12 +15,14 @@ public static class Interfaz
     public const string Panel = "Canvas";
 
     /// <summary>The room's bar; null in a screen without one.</summary>
+    [FindsObject(Barra)]
     public static inventario? BarraDe(Platform.Game juego) => juego.Objects.Find(Barra)?.GetComponent<inventario>();
 
     /// <summary>
     /// The room's panel object and its messages. Rooms that need it declare it (<see cref="NeedsObjectAttribute"/>),
     /// so <c>portcullis check</c> reports a room without it; there they are null.
     /// </summary>
+    [FindsObject(Panel)]
     public static (GameObject mensajero, mostrarMensaje notificacion) PanelDe(Platform.Game juego)
     {
         var objeto = juego.Objects.Find(Panel);

@@ -71,7 +71,7 @@ internal sealed partial class BuildContext
         new("animator", static (c, o, v, _) => c.AddAnimator(o, v)),
         new("particles", static (c, o, v, _) => c.AddMapped(o, new ParticleEffect(), v, "particles", null)),
         new("camera", static (c, o, v, _) => c.AddCamera(o, v), CameraKeys),
-        new("components", static (c, o, v, _) => c.AddComponents(o, v)),
+        new("components", static (c, o, v, _) => c.AddComponents(o, v, c.merging)),
         new("children", static (c, o, v, _) => c.AddChildren(o, v)),
     ];
 

@@ -16,6 +16,8 @@ internal sealed partial class BuildContext
     readonly ValueBinder binder;
     readonly HashSet<string> included = new(StringComparer.Ordinal);
     Camera? sceneCamera;
+    // set while an addition's object takes its keys: components of a class it has already are changed, not added
+    bool merging;
 
     sealed record Deferred(string File, int Line, string Text, Type Type, string What, Action<object?> Set, GameObject? RelativeTo);
 
@@ -39,27 +41,35 @@ internal sealed partial class BuildContext
 
     // --- files and includes ---------------------------------------------------------------------------
 
-    public void BuildScene(ContentFile file)
+    public void BuildScene(Layered layers)
     {
-        CurrentFile = file.RelativePath;
+        var expected = Report.Scene;
+        var file = layers.Whole ?? throw new ContentException(Name(layers.Additions[^1]), 1,
+            $"extends: {expected}, but no later content folder has scenes/{expected}.yaml to add to (copy it whole, or give the folder that holds it with --content)");
+        var name = Name(file);
+        CurrentFile = name;
         var map = LoadMap(file, SceneKeys, "scene");
         if (map.Get("scene") is { } sn)
         {
-            var expected = Path.GetFileNameWithoutExtension(file.RelativePath);
             if (sn is not YScalar s || s.Value != expected) Error(sn, $"scene: '{(sn as YScalar)?.Value}' does not match the file name '{expected}'");
         }
         var stack = new List<string>();
-        BuildIncludes(map, file.RelativePath, stack);
-        CurrentFile = file.RelativePath;
+        BuildIncludes(map, file, stack);
+        CurrentFile = name;
         BuildObjects(map);
-        CurrentFile = file.RelativePath;
+        Report.File = name;
+        Report.OwnObjects = map.Get("objects") is YSeq own ? own.Items.Count : 0;
+        Report.ObjectsLine = map.Get("objects")?.Line ?? map.Line;
+        CurrentFile = name;
         if (map.Get("camera") is { } cam) SceneCamera(cam);
         if (map.Get("background") is { } bg)
         {
-            CurrentFile = file.RelativePath;
+            CurrentFile = name;
             if (ValueBinder.ColorValue(bg) is { } c) (sceneCamera ??= MakeCamera()).backgroundColor = c;
             else Error(bg, "background must be a colour [r, g, b, a]");
         }
+        // a room's own objects may come from an addition alone
+        foreach (var add in layers.Additions) Report.OwnObjects += BuildAddition(add, expected, "scene", stack);
         ResolveDeferred();
         foreach (var a in afterResolve) a();
         foreach (var (obj, active) in activeFlags) obj.SetActive(active);
@@ -69,18 +79,19 @@ internal sealed partial class BuildContext
     {
         var node = loader.Parse(file);
         // an empty file would load as a room with nothing in it, and the game would stumble later
-        if (node is null) throw new ContentException(file.RelativePath, 1, $"the {kind} file is empty: it is a mapping ({string.Join(", ", allowed)})");
-        if (node is not YMap map) throw new ContentException(file.RelativePath, node.Line, $"a {kind} file is a mapping ({string.Join(", ", allowed)})");
+        if (node is null) throw new ContentException(Name(file), 1, $"the {kind} file is empty: it is a mapping ({string.Join(", ", allowed)})");
+        if (node is not YMap map) throw new ContentException(Name(file), node.Line, $"a {kind} file is a mapping ({string.Join(", ", allowed)})");
         foreach (var (k, _) in map.Entries)
             if (!allowed.Contains(k.Value))
-                Sink.Add(file.RelativePath, k.Line, $"unknown {kind} key '{k.Value}'{NearestName.Hint(k.Value, allowed)}");
+                Sink.Add(Name(file), k.Line, $"unknown {kind} key '{k.Value}'{NearestName.Hint(k.Value, allowed)}");
         return map;
     }
 
-    void BuildIncludes(YMap map, string file, List<string> stack)
+    void BuildIncludes(YMap map, ContentFile from, List<string> stack)
     {
         var inc = map.Get("include");
         if (inc is null) return;
+        var file = Name(from);
         CurrentFile = file;
         List<YScalar> names = new();
         if (inc is YScalar one && !one.IsNull) names.Add(one);
@@ -107,14 +118,22 @@ internal sealed partial class BuildContext
                 Error(n, $"template '{n.Value}' not found (templates/{n.Value}.yaml){NearestName.Hint(n.Value, loader.Library.TemplateNames())}");
                 continue;
             }
+            var layers = loader.Layers($"templates/{n.Value}.yaml");
+            if (layers.Whole is null)
+            {
+                Error(n, $"template '{n.Value}': {Name(layers.Additions[^1])} says extends: {n.Value}, but no later content folder has templates/{n.Value}.yaml to add to");
+                continue;
+            }
+            tf = layers.Whole;
             YMap tmap;
             try { tmap = LoadMap(tf, TemplateKeys, "template"); }
             catch (ContentException e) { foreach (var err in e.Errors) Sink.Add(err); continue; }
             stack.Add(n.Value);
-            BuildIncludes(tmap, tf.RelativePath, stack);
-            stack.RemoveAt(stack.Count - 1);
-            CurrentFile = tf.RelativePath;
+            BuildIncludes(tmap, tf, stack);
+            CurrentFile = Name(tf);
             BuildObjects(tmap);
+            foreach (var add in layers.Additions) BuildAddition(add, n.Value, "template", stack);
+            stack.RemoveAt(stack.Count - 1);
         }
     }
 
@@ -134,7 +153,7 @@ internal sealed partial class BuildContext
         if (node is not YMap map) { Error(node, "an object is a mapping with at least a name"); return; }
         foreach (var (k, _) in map.Entries)
             if (!PartsByKey.ContainsKey(k.Value))
-                Error(k, $"unknown object key '{k.Value}'{NearestName.Hint(k.Value, PartsByKey.Keys)}");
+                Error(k, $"unknown object key '{k.Value}'{DedentedField(map, k.Value) ?? NearestName.Hint(k.Value, PartsByKey.Keys)}");
         string name;
         if (map.Get("name") is YScalar { IsNull: false } ns)
         {
@@ -150,14 +169,38 @@ internal sealed partial class BuildContext
         var obj = new GameObject(Game, name, parent?.transform);
         created.Add(obj);
         if (parent is null) Roots.Add(obj);
+        ApplyObjectKeys(obj, map, parent, merge: false);
+    }
 
-        foreach (var part in Parts)
+    /// <summary>The keys of an object's mapping onto it; <paramref name="merge"/>: components of a class it has already take the fields given.</summary>
+    void ApplyObjectKeys(GameObject obj, YMap map, GameObject? parent, bool merge)
+    {
+        var outer = merging;
+        merging = merge;
+        try
         {
-            var v = map.Get(part.Key);
-            if (v is null) continue;
-            CurrentLine = v.Line;
-            part.Build(this, obj, v, parent);
+            foreach (var part in Parts)
+            {
+                var v = map.Get(part.Key);
+                if (v is null) continue;
+                CurrentLine = v.Line;
+                part.Build(this, obj, v, parent);
+            }
         }
+        finally { merging = outer; }
+    }
+
+    /// <summary>" (it is a field of C: ...)" when the unknown key is a field of one of the object's components, dedented out of it.</summary>
+    string? DedentedField(YMap obj, string key)
+    {
+        if (obj.Get("components") is not YSeq comps) return null;
+        foreach (var entry in comps.Items)
+        {
+            var name = entry switch { YScalar s => s.Value, YMap m when m.Entries.Count > 0 => m.Entries[0].Key.Value, _ => null };
+            if (name is not null && Types.Find(name, out _) is { } t && Types.Fields(t).ContainsKey(key))
+                return $" (it is a field of {t.Name}: indent it under '- {name}:', further than the class name)";
+        }
+        return null;
     }
 
     static void ForEach(YNode v, Action<YNode> act)
@@ -183,7 +226,7 @@ internal sealed partial class BuildContext
         return c;
     }
 
-    void AddComponents(GameObject obj, YNode v)
+    void AddComponents(GameObject obj, YNode v, bool merge = false)
     {
         if (v is YScalar { IsNull: true }) return;
         if (v is not YSeq seq) { Error(v, "components is a list: - ClassName: { field: value }"); return; }
@@ -193,10 +236,31 @@ internal sealed partial class BuildContext
             YNode? fieldsNode = null;
             if (entry is YScalar s && !s.IsNull) nameNode = s;
             else if (entry is YMap m && m.Entries.Count == 1) { nameNode = m.Entries[0].Key; fieldsNode = m.Entries[0].Value; }
+            else if (entry is YMap dm && dm.Entries.Count > 1 && Types.Find(dm.Entries[0].Key.Value, out _) is { } dt)
+            {
+                // fields that slipped out to the class name's own level: name each, build the rest as written
+                var fieldsOf = Types.Fields(dt);
+                foreach (var (k, _) in dm.Entries.Skip(1))
+                    Error(k, fieldsOf.ContainsKey(k.Value)
+                        ? $"'{k.Value}' is a field of {dt.Name} but is not indented under it (indent it further than '{dm.Entries[0].Key.Value}:')"
+                        : $"'{k.Value}' stands beside the class name {dt.Name}: a component entry is - ClassName: {{ field: value }}, one class per entry");
+                nameNode = dm.Entries[0].Key;
+                fieldsNode = dm.Entries[0].Value;
+            }
             else { Error(entry, "a component entry is - ClassName: { field: value } (one class per entry)"); continue; }
             CurrentLine = nameNode.Line;
             var type = Types.Find(nameNode.Value, out var error);
             if (type is null) { Error(nameNode, error!); continue; }
+            if (merge && obj.Components.FirstOrDefault(x => x.GetType() == type) is { } existing)
+            {
+                if (fieldsNode is YMap changed)
+                {
+                    var at = CurrentFile;
+                    binder.BindFields(existing, changed, $"component '{type.Name}'", record: (f, _, k) => Report.Fields.Add((at, k.Line, existing, f)));
+                }
+                else if (fieldsNode is not null && fieldsNode is not YScalar { IsNull: true }) Error(fieldsNode, $"the fields of '{type.Name}' are a mapping of field: value");
+                continue;
+            }
             Component c;
             try { c = (Component)Activator.CreateInstance(type)!; }
             catch (System.Reflection.TargetInvocationException e)

@@ -2,8 +2,10 @@ using Portcullis.Platform;
 
 namespace Portcullis.Game;
 
-/// <summary>A place of the clock room's masks; the masks' handler reads <see cref="sensorPieza{T}.activa"/> itself.</summary>
-/// <remarks>The clock handler to notify is optional.</remarks>
+/// <summary>
+/// A place of the clock room's masks: it tells the clock handler, when one is set, that its piece arrived;
+/// the masks' handler reads <see cref="sensorPieza{T}.activa"/> itself.
+/// </summary>
 public sealed class sensorMascara : sensorPieza<manejadorRelojes>
 {
     protected override void avisar() => manejador?.comprobar();
