@@ -31,7 +31,7 @@ public class FocoTests
     [InlineData("E01CANDADO", "Rueda2", "Right", "Rueda3")]                        // the next wheel, not the lock body the wheels sit on
     [InlineData("E01CANDADO", "Rueda3", "Left", "Rueda2")]
     [InlineData("opciones", "Canvas/Controles/Tamano100", "Up", "Canvas/Controles/VolumenMusica")] // the wide slider straight above
-    [InlineData("opciones", "Canvas/Controles/Borrar", "Up", "Canvas/Controles/Mensajes3s")]
+    [InlineData("opciones", "Canvas/Controles/Borrar", "Up", "Canvas/Controles/TeclaCuaderno")]
     [InlineData("opciones", "Canvas/Controles/VolumenMusica", "Up", "Canvas/Controles/VolumenSonido")]
     public void An_arrow_goes_to_what_lies_that_way_by_its_nearest_edge(string escena, string desde, string tecla, string esperado)
     {
