@@ -7,15 +7,15 @@ namespace Portcullis.Game;
 /// the item asked for, the solved flag under its key, the four texts in the current language, and the
 /// bar and panel they talk to, found on scene start.
 /// </summary>
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public abstract class usoDeItem : Component
 {
     public bool resuelto;
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     [Required("without it an empty hand solves the place")] public Item? itemNecesario;
     public Item? itemReactivo;
     public string llaveSalvado = "";
@@ -28,9 +28,8 @@ public abstract class usoDeItem : Component
     {
         Sonido = GetComponent<AudioSource>();
         resuelto = Store.Load(llaveSalvado, false);
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
     }
 

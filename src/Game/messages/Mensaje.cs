@@ -3,11 +3,11 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>Shows a fixed localised text in the room's panel when its object is tapped (or when asked).</summary>
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
 public sealed class Mensaje : Component
 {
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
     public bool esManual;
     public bool colorVerde;
     public bool conAudio = true;
@@ -18,8 +18,7 @@ public sealed class Mensaje : Component
 
     protected override void OnSceneStart()
     {
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         Sonido = GetComponent<AudioSource>();
         seleccionarMensaje();
     }

@@ -12,7 +12,7 @@ namespace Portcullis.Game;
 public sealed class mostrarMensaje : Component, IMessageView
 {
     [Required("the panel shown with each message")] public GameObject notificacion = null!;
-    public Image panel = null!;
+    [FoundAtStart] public Image panel = null!;
     [Required("the text of the panel")] public Text mensaje = null!;
     /// <summary>abajo (the laid-out place) or arriba (under the top edge).</summary>
     public LugarPanel lugar = LugarPanel.abajo;
@@ -93,7 +93,7 @@ public sealed class mostrarMensaje : Component, IMessageView
         }
         else if (distancia >= 0) abajo = distancia;
         // a panel standing low must not cover the open bar the player is choosing from
-        if (lugar == LugarPanel.abajo && Find("Inventario")?.GetComponent<inventario>()?.TechoAbierto() is float techoBarra)
+        if (lugar == LugarPanel.abajo && Interfaz.BarraDe(Game)?.TechoAbierto() is float techoBarra)
             abajo = MathF.Max(abajo, techoBarra + HuecoBarra);
         // nor under the back strip's tab, which stands higher up the canvas on a narrower screen
         if (lugar == LugarPanel.abajo && TechoPestana() is float techoPestana)

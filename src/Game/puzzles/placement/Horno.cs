@@ -9,14 +9,14 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.HornoVacio, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.moldeEscudoColocado, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.moldeEspadaColocado, SaveKeyUse.ReadWrite)]
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class manejadorHorno : Component
 {
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     public bool vacio = true;
     public bool moldeEscudoColocado;
     public bool moldeEspadaColocado;
@@ -54,9 +54,8 @@ public sealed class manejadorHorno : Component
         if (moldeEspadaColocado) mEspada?.SetActive(true);
         if (moldeEscudoColocado) mEscudo?.SetActive(true);
         Sonido = GetComponent<AudioSource>();
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
     }
 
