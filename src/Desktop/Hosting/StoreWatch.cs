@@ -5,7 +5,8 @@ namespace Portcullis.Desktop.Hosting;
 
 /// <summary>
 /// Tells the player, in their language, when saves stop reaching the disk during play (a full disk), and
-/// once more when everything kept back has been written. The store keeps every value in memory meanwhile,
+/// once more when everything kept back has been written; each new stop after a recovery is told again.
+/// Another program holding the file is told once: the run then plays on in memory. The store keeps every value in memory meanwhile,
 /// so play goes on; the log gets the store's own words.
 /// </summary>
 public sealed class StoreWatch
@@ -20,6 +21,15 @@ public sealed class StoreWatch
             log(detail);
             if (toldFailing) return;
             toldFailing = true;
+            if (sqlite.LockedOut)
+            {
+                Tell?.Invoke(Idiomas.Variante(
+                    "Otro programa está usando tu partida guardada: desde ahora esta sesión no se guarda. Sigue jugando; lo guardado antes está a salvo.",
+                    "Another program is using your saved game: from now on this session is not saved. Play on; what was saved before is safe.",
+                    "Un altro programma sta usando la tua partita salvata: da ora questa sessione non viene salvata. Continua a giocare; ciò che era salvato è al sicuro.",
+                    "Un autre programme utilise ta partie enregistrée : désormais cette session n'est plus enregistrée. Continue de jouer ; ce qui était enregistré est en sécurité."));
+                return;
+            }
             Tell?.Invoke(Idiomas.Variante(
                 "Ahora no se puede guardar tu progreso: el disco no lo admite. Sigue jugando: se conserva y se guardará en cuanto haya sitio.",
                 "Your progress cannot be saved right now: the disk refuses it. Play on: it is kept and will be saved as soon as there is room.",
@@ -28,6 +38,8 @@ public sealed class StoreWatch
         };
         sqlite.SavesCaughtUp += () =>
         {
+            // a disk that fills again later is told again
+            toldFailing = false;
             log("the progress kept back has been saved");
             Tell?.Invoke(Idiomas.Variante(
                 "Tu progreso vuelve a guardarse; no se ha perdido nada.",

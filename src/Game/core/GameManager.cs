@@ -44,7 +44,7 @@ public static class GameManager
     /// </summary>
     public static void elegirIdiomaInicial(IProgressStore store, DeviceInfo dispositivo)
     {
-        if (store.Has(Llaves.IdiomaActual))
+        if (store.Has<string>(Llaves.IdiomaActual))
         {
             Idioma = store.LoadString(Llaves.IdiomaActual);
             return;

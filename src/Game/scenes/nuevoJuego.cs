@@ -25,7 +25,7 @@ public sealed class nuevoJuego : Component
         inv = Find("Inventario")?.GetComponent<inventario>();
 
         ponerImagen(Idiomas.EsEspanol ? botonNuevoES : botonNuevoEN);
-        if (Store.Has(Llaves.escenaActual))
+        if (Store.Has<string>(Llaves.escenaActual))
         {
             destino = Store.LoadString(Llaves.escenaActual);
             ponerImagen(Idiomas.EsEspanol ? botonContinuarES : botonContinuarEN);

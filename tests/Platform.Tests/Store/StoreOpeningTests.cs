@@ -73,6 +73,69 @@ public class StoreOpeningTests : StoreFolder
         Assert.Equal("E01HABITACION", reopened.LoadString("escenaActual"));
     }
 
+    /// <summary>
+    /// The files as a process cut in the middle of a write leaves them: a rollback journal holding the
+    /// pages as they were, and pages of the unfinished transaction already in the file (a tiny cache
+    /// makes SQLite spill them), copied while the transaction is still open.
+    /// </summary>
+    string CutMidTransaction(bool withSaves)
+    {
+        var live = Path.Combine(Dir, "vivo.db");
+        var c = Raw(live);
+        Exec(c, "PRAGMA journal_mode = DELETE");
+        Exec(c, "PRAGMA cache_size = 1");
+        if (withSaves)
+        {
+            Exec(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+            Exec(c, "INSERT INTO progress VALUES ('escenaActual', 'string', 'E02SALA')");
+        }
+        Exec(c, "BEGIN");
+        if (!withSaves) Exec(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+        for (int i = 0; i < 200; i++) Exec(c, $"INSERT INTO progress VALUES ('k{i}', 'string', '{new string('x', 900)}')");
+        Assert.True(new FileInfo(live + "-journal").Length > 0);
+        File.Copy(live, DbPath);
+        File.Copy(live + "-journal", DbPath + "-journal");
+        Exec(c, "ROLLBACK");
+        return DbPath;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hot_journal_left_by_a_cut_is_rolled_back_and_play_saves_as_usual(bool withSaves)
+    {
+        CutMidTransaction(withSaves);
+        Assert.True(File.Exists(DbPath + "-journal"));
+
+        var opening = SqliteProgressStore.Open(DbPath);
+        using (var store = Assert.IsType<SqliteProgressStore>(opening.Store))
+        {
+            Assert.Equal(StoreOpenOutcome.Opened, opening.Outcome);
+            Assert.False(opening.ShouldTellPlayer);
+            Assert.False(File.Exists(DbPath + "-journal"));
+            // the unfinished transaction is gone, what was committed before it is there
+            Assert.Equal(withSaves ? ["escenaActual"] : Array.Empty<string>(), store.Snapshot().Keys);
+            store.Save("mensajeMostrado", true);
+        }
+        var again = SqliteProgressStore.Open(DbPath);
+        using var reopened = Assert.IsType<SqliteProgressStore>(again.Store);
+        Assert.Equal(StoreOpenOutcome.Opened, again.Outcome);
+        Assert.True(reopened.LoadBool("mensajeMostrado"));
+        Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void An_empty_file_beside_a_journal_is_a_creation_cut_short_and_becomes_a_new_store()
+    {
+        File.WriteAllBytes(DbPath, []);
+        File.WriteAllBytes(DbPath + "-journal", RandomBytes(512));
+        var opening = SqliteProgressStore.Open(DbPath);
+        using var store = Assert.IsType<SqliteProgressStore>(opening.Store);
+        Assert.False(opening.ShouldTellPlayer);
+        store.Save("IdiomaActual", "ES");
+        Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
+    }
+
     [Fact]
     public void A_file_that_fails_the_integrity_check_is_moved_aside_with_its_journals()
     {
@@ -133,29 +196,36 @@ public class StoreOpeningTests : StoreFolder
     }
 
     [Fact]
-    public void A_save_blocked_by_another_program_is_kept_and_written_once_the_lock_is_gone()
+    public void A_save_blocked_by_another_program_waits_once_then_the_run_plays_on_in_memory()
     {
         var store = OpenSqlite();
         store.Save("vSonido", 0.5f);
         store.SetSaveWait(100);
         var saved = new List<string>();
+        var failing = new List<string>();
         store.Saved += (k, _) => saved.Add(k);
+        store.SavesFailing += failing.Add;
         var other = Raw();
         Exec(other, "BEGIN IMMEDIATE");
 
-        store.Save("vSonido", 0.9f);           // no throw into the game
+        store.Save("vSonido", 0.9f);           // waits out the lock once; no throw into the game
+        Assert.True(store.LockedOut);
+        Assert.Contains("another program", Assert.Single(failing));
         Assert.Equal(0.9f, store.LoadFloat("vSonido"));
-        Assert.True(store.Behind);
-        Assert.Empty(saved);
 
+        // as a second window does: every later save is kept in memory without asking the file again,
+        // even once the other program lets go, and the close writes nothing either
         Exec(other, "ROLLBACK");
         store.Save("escenaActual", "E02SALA");
-        Assert.False(store.Behind);
-        Assert.Equal(["vSonido", "escenaActual"], saved);
-        using var c = Raw();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM progress WHERE key IN ('vSonido', 'escenaActual')";
-        Assert.Equal(2L, cmd.ExecuteScalar());
+        store.EraseAll();
+        store.Save("IdiomaActual", "FR");
+        Assert.Equal("FR", store.LoadString("IdiomaActual"));
+        Assert.False(store.Has("escenaActual"));
+        Assert.Single(failing);
+        Assert.Empty(saved);
+        store.Dispose();
+        var disk = OpenSqlite().Snapshot();
+        Assert.Equal(("vSonido", (object)0.5f), (Assert.Single(disk).Key, disk["vSonido"]));
     }
 
     [Fact]
