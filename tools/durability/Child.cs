@@ -20,6 +20,7 @@ public static class Child
         var play = GameSetup.PlayOptions(launch, launch.Folders(), new Vector2(1920, 1080));
         play.OpenStore = path =>
         {
+            SaveLog.Write(stdout, "opening");
             var opening = SqliteProgressStore.Open(path, play.FixedKeyTypes);
             SaveLog.Write(stdout, "opened " + opening.Outcome);
             return new LoggedStore(opening.Store, stdout);

@@ -11,6 +11,7 @@ sealed class ChildProcess : IDisposable
     readonly Thread reader;
     readonly Task errors;
     readonly ManualResetEventSlim ready = new();
+    readonly ManualResetEventSlim opening = new();
 
     public ChildProcess(IEnumerable<string> args, string stderrFile)
     {
@@ -52,13 +53,23 @@ sealed class ChildProcess : IDisposable
                 var line = Encoding.UTF8.GetString(pending.ToArray());
                 pending.Clear();
                 lock (lines) lines.Add(line);
+                if (line == "opening") { OpeningAt = Started.Elapsed; opening.Set(); }
+                if (line.StartsWith("opened ", StringComparison.Ordinal)) OpenedAt = Started.Elapsed;
                 if (line == "ready") { ReadyAt = Started.Elapsed; ready.Set(); }
             }
         }
         ready.Set(); // ended without being ready: nobody waits forever
+        opening.Set();
     }
 
     public bool WaitReady(TimeSpan timeout) => ready.Wait(timeout) && ReadyAt is not null;
+
+    /// <summary>Until the child is about to open its store.</summary>
+    public bool WaitOpening(TimeSpan timeout) => opening.Wait(timeout) && OpeningAt is not null;
+
+    public TimeSpan? OpeningAt { get; private set; }
+
+    public TimeSpan? OpenedAt { get; private set; }
 
     public bool HasExited => process.HasExited;
 
@@ -96,5 +107,6 @@ sealed class ChildProcess : IDisposable
         if (!process.HasExited) Kill();
         process.Dispose();
         ready.Dispose();
+        opening.Dispose();
     }
 }

@@ -261,13 +261,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     {
         var attempt = new Attempt();
         if (Directory.Exists(full)) { attempt.Damage = "it is a folder, not a file"; return attempt; }
-        // an empty file beside a journal is a creation cut short before anything was written: SQLite
-        // drops the journal and the file becomes a new store
-        if (File.Exists(full) && new FileInfo(full).Length == 0 && !HasBytes(full + "-wal") && !File.Exists(full + "-journal"))
-        {
-            attempt.Damage = "the file is empty";
-            return attempt;
-        }
+        // an empty file holds no progress: it is what a cut during the store's creation leaves (SQLite makes
+        // the file before it writes anything), and SQLite opens it as a new database, so it becomes the store
 
         SqliteConnection? conn = null;
         try

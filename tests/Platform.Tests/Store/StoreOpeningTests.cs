@@ -29,11 +29,10 @@ public class StoreOpeningTests : StoreFolder
         return bytes;
     }
 
-    public static TheoryData<string> DamagedKinds() => new() { "empty", "truncated", "random bytes", "text", "other schema", "other columns" };
+    public static TheoryData<string> DamagedKinds() => new() { "truncated", "random bytes", "text", "other schema", "other columns" };
 
     byte[] Damaged(string kind) => kind switch
     {
-        "empty" => Array.Empty<byte>(),
         "truncated" => GoodStoreBytes()[..(4096 * 3 + 100)],
         "random bytes" => RandomBytes(8192),
         "text" => "escenaActual=E02SALA\n"u8.ToArray(),
@@ -124,16 +123,22 @@ public class StoreOpeningTests : StoreFolder
         Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
     }
 
-    [Fact]
-    public void An_empty_file_beside_a_journal_is_a_creation_cut_short_and_becomes_a_new_store()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_empty_file_is_a_creation_cut_short_and_becomes_the_store_without_a_word(bool withJournal)
     {
         File.WriteAllBytes(DbPath, []);
-        File.WriteAllBytes(DbPath + "-journal", RandomBytes(512));
+        if (withJournal) File.WriteAllBytes(DbPath + "-journal", RandomBytes(512));
         var opening = SqliteProgressStore.Open(DbPath);
-        using var store = Assert.IsType<SqliteProgressStore>(opening.Store);
-        Assert.False(opening.ShouldTellPlayer);
-        store.Save("IdiomaActual", "ES");
+        using (var store = Assert.IsType<SqliteProgressStore>(opening.Store))
+        {
+            Assert.False(opening.ShouldTellPlayer);
+            store.Save("IdiomaActual", "ES");
+        }
         Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
+        using var again = Assert.IsType<SqliteProgressStore>(SqliteProgressStore.Open(DbPath).Store);
+        Assert.Equal("ES", again.LoadString("IdiomaActual"));
     }
 
     [Fact]
