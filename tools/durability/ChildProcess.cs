@@ -4,7 +4,7 @@ using System.Text;
 namespace Portcullis.Durability;
 
 /// <summary>A child run of this tool: its complete stdout lines as they come (an unended tail is dropped), stderr to a file.</summary>
-sealed class ChildProcess : IDisposable
+public sealed class ChildProcess : IDisposable
 {
     readonly Process process;
     readonly List<string> lines = new();
@@ -13,7 +13,7 @@ sealed class ChildProcess : IDisposable
     readonly ManualResetEventSlim ready = new();
     readonly ManualResetEventSlim opening = new();
 
-    public ChildProcess(IEnumerable<string> args, string stderrFile)
+    public ChildProcess(IEnumerable<string> args, string stderrFile, IReadOnlyDictionary<string, string>? environment = null)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
         var psi = new ProcessStartInfo(self)
@@ -27,6 +27,7 @@ sealed class ChildProcess : IDisposable
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         Started = Stopwatch.StartNew();
         process = Process.Start(psi) ?? throw new InvalidOperationException("the child did not start");
         var err = File.Create(stderrFile);

@@ -5,7 +5,7 @@ using Portcullis.Platform;
 namespace Portcullis.Durability;
 
 /// <summary>What one check of a store file after a kill found.</summary>
-sealed record Check(int SavesReported, int KeysChecked, List<string> Lost, List<string> Corrupt, string? LastRoom, int[]? LastItems);
+public sealed record Check(int SavesReported, int KeysChecked, List<string> Lost, List<string> Corrupt, string? LastRoom, int[]? LastItems);
 
 /// <summary>
 /// The parent: plays the script once to the end to learn how long it takes, then N times starts it
@@ -170,7 +170,7 @@ public static class Durability
     /// Compares the file with the log. A save whose "saved" line never came may or may not have landed
     /// (the kill fell between the commit and the print), and likewise an erase: both outcomes are right.
     /// </summary>
-    static Check CheckStore(string db, IReadOnlyList<string> lines, bool compare = true)
+    public static Check CheckStore(string db, IReadOnlyList<string> lines, bool compare = true)
     {
         var expected = new Dictionary<string, object>(StringComparer.Ordinal);
         (string key, object value)? pending = null;

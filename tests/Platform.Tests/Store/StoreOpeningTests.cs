@@ -73,11 +73,11 @@ public class StoreOpeningTests : StoreFolder
     }
 
     /// <summary>
-    /// The files as a process cut in the middle of a write leaves them: a rollback journal holding the
-    /// pages as they were, and pages of the unfinished transaction already in the file (a tiny cache
-    /// makes SQLite spill them), copied while the transaction is still open.
+    /// A rollback journal as SQLite leaves it when a process is cut in the middle of a transaction, with
+    /// the pages it changed already in the file (a tiny cache makes it spill them): both files are copied
+    /// while the transaction is still open. Without saves the journal is that of a new, empty file.
     /// </summary>
-    string CutMidTransaction(bool withSaves)
+    (byte[] db, byte[] journal) CutMidTransaction(bool withSaves)
     {
         var live = Path.Combine(Dir, "vivo.db");
         var c = Raw(live);
@@ -91,20 +91,33 @@ public class StoreOpeningTests : StoreFolder
         Exec(c, "BEGIN");
         if (!withSaves) Exec(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
         for (int i = 0; i < 200; i++) Exec(c, $"INSERT INTO progress VALUES ('k{i}', 'string', '{new string('x', 900)}')");
-        Assert.True(new FileInfo(live + "-journal").Length > 0);
-        File.Copy(live, DbPath);
-        File.Copy(live + "-journal", DbPath + "-journal");
+        var files = (File.ReadAllBytes(live), File.ReadAllBytes(live + "-journal"));
         Exec(c, "ROLLBACK");
-        return DbPath;
+        return files;
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_hot_journal_left_by_a_cut_is_rolled_back_and_play_saves_as_usual(bool withSaves)
+    /// <summary>Page 1 of a new file switched to WAL, as SQLite writes it through a rollback journal when it makes the store.</summary>
+    byte[] NewWalPage()
     {
-        CutMidTransaction(withSaves);
-        Assert.True(File.Exists(DbPath + "-journal"));
+        var scratch = Path.Combine(Dir, "nuevo.db");
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = scratch, Pooling = false }.ToString()))
+        {
+            c.Open();
+            Exec(c, "PRAGMA journal_mode = WAL");
+        }
+        return File.ReadAllBytes(scratch);
+    }
+
+    public static TheoryData<string> Cuts() => new() { "the store's creation, before its journal was deleted", "a save cut mid-transaction in a file another tool wrote in rollback mode" };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_hot_journal_left_by_a_cut_is_rolled_back_and_play_saves_as_usual(string cut)
+    {
+        bool creation = cut.StartsWith("the store's creation", StringComparison.Ordinal);
+        var (db, journal) = CutMidTransaction(withSaves: !creation);
+        File.WriteAllBytes(DbPath, creation ? NewWalPage() : db);
+        File.WriteAllBytes(DbPath + "-journal", journal);
 
         var opening = SqliteProgressStore.Open(DbPath);
         using (var store = Assert.IsType<SqliteProgressStore>(opening.Store))
@@ -113,32 +126,15 @@ public class StoreOpeningTests : StoreFolder
             Assert.False(opening.ShouldTellPlayer);
             Assert.False(File.Exists(DbPath + "-journal"));
             // the unfinished transaction is gone, what was committed before it is there
-            Assert.Equal(withSaves ? ["escenaActual"] : Array.Empty<string>(), store.Snapshot().Keys);
+            Assert.Equal(creation ? Array.Empty<string>() : ["escenaActual"], store.Snapshot().Keys);
             store.Save("mensajeMostrado", true);
+            Assert.False(store.Behind);
         }
         var again = SqliteProgressStore.Open(DbPath);
         using var reopened = Assert.IsType<SqliteProgressStore>(again.Store);
         Assert.Equal(StoreOpenOutcome.Opened, again.Outcome);
         Assert.True(reopened.LoadBool("mensajeMostrado"));
         Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_empty_file_is_a_creation_cut_short_and_becomes_the_store_without_a_word(bool withJournal)
-    {
-        File.WriteAllBytes(DbPath, []);
-        if (withJournal) File.WriteAllBytes(DbPath + "-journal", RandomBytes(512));
-        var opening = SqliteProgressStore.Open(DbPath);
-        using (var store = Assert.IsType<SqliteProgressStore>(opening.Store))
-        {
-            Assert.False(opening.ShouldTellPlayer);
-            store.Save("IdiomaActual", "ES");
-        }
-        Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
-        using var again = Assert.IsType<SqliteProgressStore>(SqliteProgressStore.Open(DbPath).Store);
-        Assert.Equal("ES", again.LoadString("IdiomaActual"));
     }
 
     [Fact]
