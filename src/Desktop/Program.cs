@@ -62,7 +62,6 @@ public static class Program
         try
         {
             var play = GameSetup.PlayOptions(options, folders, Window.Size);
-            ProcessState.Reset();
             Game game;
             try
             {
@@ -75,7 +74,7 @@ public static class Program
             }
             game.Log += Log;
             using var host = new DesktopHost(game, null, folders, cache, Log, options.Dev) { MouseDrivesPointer = false };
-            new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
+            new StoreWatch(game, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
                 return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));

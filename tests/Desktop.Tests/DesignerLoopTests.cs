@@ -21,7 +21,6 @@ public sealed class DesignerLoopTests(SharedWindow window)
 
     static (GameSetup.Setup setup, DesktopHost host) Open(params string[] args)
     {
-        ProcessState.Reset();
         var options = LaunchOptions.Parse(args);
         var folders = options.Folders();
         var setup = GameSetup.Create(options, folders, Window.Size, _ => { });

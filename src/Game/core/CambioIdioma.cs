@@ -9,10 +9,7 @@ namespace Portcullis.Game;
 public sealed class CambioIdioma : Component
 {
     public Text texto = null!;
-    public string TextoEspanol = "";
-    public string TextoIngles = "";
-    public string TextoFrances = "";
-    public string TextoItaliano = "";
+    public LocalizedText Texto = new();
 
     protected override void OnSceneStart()
     {
@@ -25,6 +22,6 @@ public sealed class CambioIdioma : Component
     public void seleccionarMensaje()
     {
         if (texto is null) return;
-        texto.text = Idiomas.Variante(TextoEspanol, TextoIngles, TextoItaliano, TextoFrances);
+        texto.text = Texto.Pick(Game.Language);
     }
 }

@@ -32,7 +32,7 @@ public sealed class cambiarIdioma : Component
 
     void cambiar(string codigo)
     {
-        GameManager.cambiarIdioma(codigo);
+        GameManager.cambiarIdioma(Game, codigo);
         Store.Save(Llaves.IdiomaActual, codigo);
     }
 }

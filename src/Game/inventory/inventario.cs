@@ -150,14 +150,14 @@ public sealed class inventario : Component, IInventoryView
     protected override void OnSceneLoaded()
     {
         if (itemSeleccionado is { } item && nombre is not null)
-            nombre.text = Idiomas.Variante(item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR);
+            nombre.text = item.nombre.In(Game.Language);
     }
 
     public void SeleccionarItem(Item? item)
     {
         itemSeleccionado = item;
         if (item is null) return;
-        nombre.text = Idiomas.Variante(item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR);
+        nombre.text = item.nombre.In(Game.Language);
         MarcoNombre.enabled = true;
     }
 

@@ -25,16 +25,13 @@ public sealed class puertaCerrada : Component
     public AudioSource? sonido;
     public GameObject mensajero = null!;
     public mostrarMensaje notificacion = null!;
-
-    public string mensajeCerrado = "";
-    public string mensajeAbierto = "";
     public string mensajeAlternativo = "";
     public string mensajeSecundario = "";
     public bool mensajePistaVerde = true;
-    public string mensajeCerradoES = "Cerrado!", mensajeCerradoEN = "Closed!", mensajeCerradoIT = "pen", mensajeCerradoFR = "pen";
-    public string mensajeAbiertoES = "", mensajeAbiertoEN = "", mensajeAbiertoIT = "", mensajeAbiertoFR = "";
-    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
-    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
+    public LocalizedText mensajeCerrado = new(("ES", "Cerrado!"), ("EN", "Closed!"), ("IT", "pen"), ("FR", "pen"));
+    public LocalizedText mensajeAbierto = new();
+    public LocalizedText alternativo = new();
+    public LocalizedText secundario = new();
 
     protected override void OnSceneStart()
     {
@@ -51,10 +48,9 @@ public sealed class puertaCerrada : Component
 
     public void seleccionarMensaje()
     {
-        mensajeCerrado = Idiomas.Variante(mensajeCerradoES, mensajeCerradoEN, mensajeCerradoIT, mensajeCerradoFR);
-        mensajeAbierto = Idiomas.Variante(mensajeAbiertoES, mensajeAbiertoEN, mensajeAbiertoIT, mensajeAbiertoFR);
-        mensajeAlternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
-        mensajeSecundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
+        Idiomas.Elegir(Game, mensajeCerrado, mensajeAbierto);
+        mensajeAlternativo = alternativo.Pick(Game.Language);
+        mensajeSecundario = secundario.Pick(Game.Language);
     }
 
     protected override void OnTap()

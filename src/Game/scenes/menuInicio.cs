@@ -13,7 +13,7 @@ public sealed class menuInicio : Component
 
     protected override void OnCreated()
     {
-        GameManager.elegirIdiomaInicial(Store, Device);
+        GameManager.elegirIdiomaInicial(Game);
         // scene data may name any component of the prompt's object; the text element on it is what pulses
         if (texto is not null) texto = texto.gameObject.GetComponent<Text>() ?? texto;
     }

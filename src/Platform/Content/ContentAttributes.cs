@@ -107,3 +107,13 @@ public sealed class NeedsObjectAttribute(string name, Type? component = null) : 
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class KeptAliveOnceAttribute : Attribute;
+
+/// <summary>
+/// The stem scene keys use for a <see cref="LocalizedText"/> field whose own name is taken (a label's
+/// <c>texto</c> is its text element; its texts come as <c>textoEspanol</c> … <c>textoFrances</c>).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class TextStemAttribute(string stem) : Attribute
+{
+    public string Stem { get; } = stem;
+}

@@ -46,17 +46,9 @@ public static class ContentChecker
         foreach (var scene in scenes)
         {
             var game = new Game(new GameOptions { Catalog = catalog, Scenes = loader });
-            SceneReport report;
-            game.Objects.Loading = true;    // build only: no game code runs while checking
-            try
-            {
-                // a scene with errors is still searched for wiring faults, so one run shows everything
-                report = loader.BuildForCheck(game, scene, errors);
-            }
-            finally
-            {
-                game.Objects.Loading = false;
-            }
+            // build only: no game code runs while checking; a scene with errors is still searched for
+            // wiring faults, so one run shows everything
+            var report = loader.BuildForCheck(game, scene, errors);
             usedTemplates.UnionWith(report.Templates);
             SceneRules.Check(report, game.Objects.All, errors);
 
@@ -108,9 +100,7 @@ public static class ContentChecker
             var probe = new ContentLibrary(new IContentRoot[] { new MemoryContentRoot().Add($"scenes/{template}.yaml", $"include: [{template}]\n") }.Concat(library.Roots));
             var single = new SceneLoader(probe, assemblies);
             var game = new Game(new GameOptions { Catalog = catalog, Scenes = single });
-            game.Objects.Loading = true;
-            try { SceneRules.Check(single.BuildForCheck(game, template, errors), game.Objects.All, errors); }
-            finally { game.Objects.Loading = false; }
+            SceneRules.Check(single.BuildForCheck(game, template, errors), game.Objects.All, errors);
         }
 
         foreach (var (path, file, line) in loader.Assets.ImageUses())
@@ -140,9 +130,7 @@ public static class ContentChecker
         var errors = new List<ContentError>();
         var notes = new List<ContentError>();
         var game = new Game(new GameOptions { Catalog = catalog, Scenes = loader });
-        game.Objects.Loading = true;
-        try { SceneRules.Check(loader.BuildForCheck(game, scene, errors), game.Objects.All, errors, notes); }
-        finally { game.Objects.Loading = false; }
+        SceneRules.Check(loader.BuildForCheck(game, scene, errors), game.Objects.All, errors, notes);
         return (errors.Distinct().ToList(), notes.Distinct().ToList());
     }
 

@@ -6,8 +6,10 @@ namespace Portcullis.Platform;
 /// </summary>
 public static class ItemCatalogLoader
 {
-    static readonly string[] Keys = ["key", "sprite", "nombreES", "nombreEN", "nombreIT", "nombreFR"];
-    static readonly string[] Names = ["nombreES", "nombreEN", "nombreIT", "nombreFR"];
+    const string NameStem = "nombre";
+    // an item's name is given once per language: nombreES, nombreEN, ...
+    static readonly string[] Names = Languages.All.Select(l => NameStem + l.Code).ToArray();
+    static readonly string[] Keys = ["key", "sprite", .. Names];
 
     /// <summary>The catalogue of the library; an empty one when no root has items.yaml.</summary>
     public static ItemCatalog Load(ContentLibrary library, AssetRegistry? assets = null)
@@ -79,10 +81,7 @@ public static class ItemCatalogLoader
                         try { item.sprite = assets.Sprite(value, file, s.Line); }
                         catch (ContentException e) { foreach (var err in e.Errors) sink.Add(err); }
                         break;
-                    case "nombreES": item.nombreES = value; break;
-                    case "nombreEN": item.nombreEN = value; break;
-                    case "nombreIT": item.nombreIT = value; break;
-                    case "nombreFR": item.nombreFR = value; break;
+                    default: item.nombre[k.Value[NameStem.Length..]] = value; break;
                 }
             }
             if (item.key.Length == 0)

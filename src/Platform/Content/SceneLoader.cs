@@ -121,9 +121,22 @@ public sealed class SceneLoader : ISceneSource
         }
     }
 
-    /// <summary>Builds for the checker: every error is collected and the report is kept even when the scene has errors.</summary>
+    /// <summary>
+    /// Builds the scene's objects with their engine parts and art into <paramref name="game"/> and runs no
+    /// component hook: no created or start hook, not then and not later, so no game code runs. For tools
+    /// that look at a room without playing it (the checker, the window's room warmer, on any thread).
+    /// Throws as <see cref="Build(Game, string)"/> does.
+    /// </summary>
+    public IReadOnlyList<GameObject> BuildOnly(Game game, string sceneName)
+    {
+        game.Objects.HooksOff = true;
+        return Build(game, sceneName);
+    }
+
+    /// <summary>Builds for the checker, as <see cref="BuildOnly"/>: every error is collected and the report is kept even when the scene has errors.</summary>
     internal SceneReport BuildForCheck(Game game, string sceneName, List<ContentError> errors)
     {
+        game.Objects.HooksOff = true;
         var ctx = new BuildContext(this, game, sceneName);
         try
         {

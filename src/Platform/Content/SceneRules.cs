@@ -11,16 +11,7 @@ namespace Portcullis.Platform;
 /// </summary>
 public static class SceneRules
 {
-    /// <summary>The four language endings of a localised text field, in the order the game picks them.</summary>
-    static readonly string[][] LanguageSuffixes =
-    [
-        ["ES", "EN", "IT", "FR"],
-        ["Espanol", "Ingles", "Italiano", "Frances"],
-    ];
-
-    sealed record TextGroup(string Stem, FieldInfo[] Fields);
-
-    static readonly Dictionary<Type, List<TextGroup>> textGroups = new();
+    static readonly Dictionary<Type, FieldInfo[]> textFields = new();
 
     /// <summary>
     /// Adds the scene's faults to <paramref name="errors"/>. Texts missing in a language go to
@@ -45,37 +36,29 @@ public static class SceneRules
 
     static void Languages(string file, int line, Component comp, Dictionary<(Component, FieldInfo), (string File, int Line)> set, List<ContentError> errors)
     {
-        foreach (var g in TextGroups(comp.GetType()))
+        foreach (var f in TextFields(comp.GetType()))
         {
-            var given = g.Fields.Where(f => !string.IsNullOrWhiteSpace(f.GetValue(comp) as string)).ToList();
-            if (given.Count == 0 || given.Count == g.Fields.Length) continue;
             // only the scene's own texts: a class default in some languages is the code's business
-            var fromData = g.Fields.Where(f => set.ContainsKey((comp, f))).ToList();
-            if (fromData.Count == 0) continue;
-            var at = set[(comp, fromData[0])];
-            var missing = g.Fields.Except(given).Select(f => f.Name).ToList();
+            if (f.GetValue(comp) is not LocalizedText text || text.FromData.Count == 0 || !set.TryGetValue((comp, f), out var at)) continue;
+            var all = Platform.Languages.All;
+            var given = all.Where(l => !string.IsNullOrWhiteSpace(text[l.Code])).ToList();
+            if (given.Count == 0 || given.Count == all.Count) continue;
+            var stem = ComponentTypes.StemOf(f);
+            string Key(Language l) => stem + (text.LongEndings ? l.LongName : l.Code);
+            var missing = all.Except(given).Select(Key).ToList();
             errors.Add(new ContentError(at.File, at.Line,
-                $"{comp.GetType().Name}: the text '{g.Stem}' is given in {string.Join(", ", given.Select(f => f.Name))} but {(missing.Count == 1 ? "not in" : "missing in")} {string.Join(", ", missing)}; a player in that language sees nothing (add {string.Join(", ", missing.Select(m => m + ": \"...\""))})"));
+                $"{comp.GetType().Name}: the text '{stem}' is given in {string.Join(", ", given.Select(Key))} but {(missing.Count == 1 ? "not in" : "missing in")} {string.Join(", ", missing)}; a player in that language sees nothing (add {string.Join(", ", missing.Select(m => m + ": \"...\""))})"));
         }
     }
 
-    static List<TextGroup> TextGroups(Type type)
+    static FieldInfo[] TextFields(Type type)
     {
-        lock (textGroups)
+        lock (textFields)
         {
-            if (textGroups.TryGetValue(type, out var cached)) return cached;
-            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)).ToDictionary(f => f.Name);
-            var groups = new List<TextGroup>();
-            foreach (var suffixes in LanguageSuffixes)
-                foreach (var f in fields.Values)
-                {
-                    if (!f.Name.EndsWith(suffixes[0], StringComparison.Ordinal) || f.Name.Length == suffixes[0].Length) continue;
-                    var stem = f.Name[..^suffixes[0].Length];
-                    var members = suffixes.Select(s => fields.GetValueOrDefault(stem + s)).ToArray();
-                    if (members.All(m => m is not null)) groups.Add(new TextGroup(stem, members!));
-                }
-            textGroups[type] = groups;
-            return groups;
+            if (textFields.TryGetValue(type, out var cached)) return cached;
+            var found = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(LocalizedText)).ToArray();
+            textFields[type] = found;
+            return found;
         }
     }
 

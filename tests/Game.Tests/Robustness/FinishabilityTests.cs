@@ -16,7 +16,10 @@ public sealed class FinishabilityTests(ITestOutputHelper output)
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        var rooms = Finishing.Entering.Keys.Intersect(Finishing.Solved.Keys).Where(r => r != "FINAL").Order(StringComparer.Ordinal).ToList();
+        // the title and the menu come before the castle (a burst there is MonkeyTests' business; brought back
+        // into them as through a door, the monkey would find the room's bar shown, which a player never does)
+        var rooms = Finishing.Entering.Keys.Intersect(Finishing.Solved.Keys).Where(r => r is not ("FINAL" or "INICIO" or "EMENU"))
+            .Order(StringComparer.Ordinal).ToList();
         bool all = Environment.GetEnvironmentVariable("PORTCULLIS_FINISH") == "all";
         // a sample spread over the castle, moved on by PORTCULLIS_SEED
         int step = Math.Max(1, rooms.Count / 5), offset = RealContent.Seed(0) % step;

@@ -15,7 +15,8 @@ namespace Portcullis.Game.Tests.Robustness;
 /// control (a season door) until the side they want shows; failing that, one tap on each other thing in
 /// the room is tried first (a crank that turns the seasons back), up to four times a replay. So
 /// "finishable" means: the designed way through, with at most one extra tap here and there, still gets
-/// to the ending from here.
+/// to the ending from here. Where play has wandered off (a Continue that leads to the room saved last),
+/// the player walks back to the room the walkthrough is in, when it was visited or is a menu screen.
 /// </summary>
 public static class Finishing
 {
@@ -26,6 +27,7 @@ public static class Finishing
 
     static readonly Lazy<(IReadOnlyDictionary<string, Point> entering, IReadOnlyDictionary<string, Point> solved)> points = new(Record);
     static bool?[] barOpen = [];
+    static string?[] roomAt = [];
 
     public static string[] Lines { get; } = File.Exists(WalkthroughStates.Script)
         ? File.ReadAllText(WalkthroughStates.Script).Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')
@@ -62,11 +64,13 @@ public static class Finishing
         };
         int failed = 0;
         barOpen = new bool?[Lines.Length];
+        roomAt = new string?[Lines.Length];
         for (int n = 0; n < Lines.Length; n++)
         {
             var line = Lines[n];
             if (line.TrimStart().Length == 0 || line.TrimStart().StartsWith('#')) continue;
             barOpen[n] = Bar(game)?.IsOpen;
+            roomAt[n] = game.Fade.IsFading ? null : game.Scenes.Current;
             if (Verb(line) == "seed") pendingSeed = int.Parse(line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
             loads.Clear();
             failed += runner.RunText(line, $"walkthrough.play:{n + 1}").Failed;
@@ -81,6 +85,9 @@ public static class Finishing
         if (failed > 0) throw new InvalidOperationException($"the walkthrough fails {failed} times line by line, so it gives no points to replay from");
         return (entering, solved);
     }
+
+    // screens a player reaches from anywhere (the title, the menu, settings, help, the map)
+    static readonly string[] MenuScreens = ["INICIO", "EMENU", "opciones", "AYUDA", "MAPA"];
 
     static bool NotShown(string failure) =>
         failure.Contains("is inactive", StringComparison.Ordinal) || failure.Contains("no object", StringComparison.Ordinal);
@@ -101,6 +108,14 @@ public static class Finishing
         {
             var line = Lines[n];
             if (line.TrimStart().Length == 0 || line.TrimStart().StartsWith('#') || Verb(line) == "expect" || !whole && Verb(line) is "reset" or "start") continue;
+            // play that wandered off (a Continue that leads to the room saved last, a door taken by a
+            // burst) walks back: to a room already visited, as the map or the way there takes a player
+            if (roomAt[n] is { } walkthroughRoom && walkthroughRoom != game.Scenes.Current && !game.Fade.IsFading
+                && (game.Store.Load(walkthroughRoom, false) || MenuScreens.Contains(walkthroughRoom)))
+            {
+                Exits.Arrive(game, walkthroughRoom);
+                for (int i = 0; i < 60; i++) game.Step(1 / 60f);
+            }
             var (storeBefore, roomBefore) = (game.Store.Snapshot(), game.Scenes.Current);
             var failures = Run(game, runner, n, lastTap, lastTapScene);
             // still not there: one tap on something else in the room first (a crank that turns the seasons

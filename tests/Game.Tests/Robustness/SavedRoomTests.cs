@@ -11,7 +11,6 @@ public sealed class SavedRoomTests
 {
     static bool Play(string script, out PlayReport report)
     {
-        ProcessState.Reset();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var game = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         return PlayScriptRunner.RunText(game, script, out report);

@@ -103,6 +103,13 @@ public class ContenidoRotoTests
                 components:
                   - ColocarItem: { llaveSalvado: huecoLleno, mensajeResueltoEN: "It fits", mensajeResueltoES: "Encaja", mensajeResueltoIT: "Entra", mensajeResueltoFR: "Ça rentre" }
             """;
+        // the socket's texts are declared by the class it shares with the locked doors
+        string colocarIngles = Sala + """
+              - name: Hueco
+                collider: { box: [1, 1] }
+                components:
+                  - ColocarItem: { itemNecesario: llave, llaveSalvado: huecoLleno, mensajeResueltoEN: "It fits" }
+            """;
         string puertaVacia = Sala.Replace("puertaCerrada: { itemNecesario: llave, llaveSalvado: puertaAbierta }", "puertaCerrada: { llaveSalvado: puertaAbierta }");
         string aLaCopia = Sala + """
               - name: Pieza
@@ -143,6 +150,7 @@ public class ContenidoRotoTests
             { "a pickup and doors in a room without the bar", "scenes/SALA.yaml", sinUi, "scenes/SALA.yaml:" + Linea(sinUi, "- tomarItem:"), "tomarItem on 'Llave' (and 2 more) needs an object named \"Inventario\" with inventario" },
             { "doors and a sign in a room without the panel", "scenes/SALA.yaml", sinUi, "scenes/SALA.yaml:" + Linea(sinUi, "puertaAbierta }"), "puertaCerrada on 'Puerta' (and 2 more) needs an object named \"Canvas\" with mostrarMensaje" },
             { "a socket that asks for no item", "scenes/SALA.yaml", colocarVacio, "scenes/SALA.yaml:" + Linea(colocarVacio, "- ColocarItem:"), "ColocarItem on 'Hueco' needs 'itemNecesario'" },
+            { "a socket's text given only in English", "scenes/SALA.yaml", colocarIngles, "scenes/SALA.yaml:" + Linea(colocarIngles, "mensajeResueltoEN: \"It fits\""), "given in mensajeResueltoEN but missing in mensajeResueltoES, mensajeResueltoIT, mensajeResueltoFR" },
             { "a locked door that asks for no key", "scenes/SALA.yaml", puertaVacia, "scenes/SALA.yaml:" + Linea(puertaVacia, "- puertaCerrada:"), "puertaCerrada on 'Puerta' needs 'itemNecesario'" },
             { "a reference into the bar's own copy", "scenes/SALA.yaml", aLaCopia, "scenes/SALA.yaml:" + Linea(aLaCopia, "objetos: [CanvasInventario/LibroPistas]"), "colocarGenerico.objetos refers to 'CanvasInventario/LibroPistas', inside this scene's own copy of 'CanvasInventario'" },
             { "a button aimed into the bar's own copy", "scenes/SALA.yaml", botonALaCopia, "scenes/SALA.yaml:" + Linea(botonALaCopia, "call: siguiente }"), "button siguiente refers to 'CanvasInventario/Inventario/Panel'" },

@@ -50,7 +50,6 @@ internal static partial class Fixtura
     /// <summary>A game showing the fixture room after its first frame.</summary>
     public static Juego Cargar(string escena, MemoryProgressStore? store = null, bool desarrollo = false)
     {
-        ProcessState.Reset();
         var juego = SceneLoader.CreateGame(Biblioteca(escena), new GameOptions { Store = store ?? new MemoryProgressStore() }, GameAssembly.Value, typeof(Fixtura).Assembly);
         juego.Input.DevelopmentKeys = desarrollo;
         juego.LoadScene(Nombre().Match(escena).Groups[1].Value);

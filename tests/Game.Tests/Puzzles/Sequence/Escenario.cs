@@ -20,8 +20,6 @@ public sealed partial class Escenario
 
     public Escenario(string[] escenas, MemoryProgressStore? store, params string[] destinos)
     {
-        ProcessState.Reset();
-        GameManager.Idioma = "EN";
         Store = store ?? new MemoryProgressStore();
         Game = SceneLoader.CreateGame(Biblioteca(escenas, destinos), new GameOptions { Store = Store }, GameAssembly.Value, typeof(Escenario).Assembly);
     }
