@@ -8,7 +8,7 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class CambioIdioma : Component
 {
-    public Text texto = null!;
+    [FoundAtStart] public Text texto = null!;
     public LocalizedText Texto = new();
 
     protected override void OnSceneStart()

@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>The text of a note page in the language current at scene start.</summary>
 public sealed class idiomaNotas : Component
 {
-    public Text texto = null!;
+    [FoundAtStart] public Text texto = null!;
     [TextStem("texto")] public LocalizedText textos = new();
 
     protected override void OnSceneStart()

@@ -44,6 +44,9 @@ public sealed class inventario : Component, IInventoryView
     public IReadOnlyList<Item> Carried => items;
     public Item? Selected => itemSeleccionado;
     public bool IsOpen => inventarioActivo;
+
+    // the panel eases towards its rest a share of the way each frame; within a canvas unit it is there to the eye
+    public bool IsSettled => panel is null || Vector2.Distance(panel.anchoredPosition, new Vector2((inventarioActivo ? posArriba : posAbajo).X, (inventarioActivo ? posArriba : posAbajo).Y)) < 1f;
     public GameObject? OpenCloseButton => Icono?.gameObject;
 
     public GameObject? SlotOf(Item item)

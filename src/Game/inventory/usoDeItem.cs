@@ -13,9 +13,9 @@ public abstract class usoDeItem : Component
 {
     public bool resuelto;
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     [Required("without it an empty hand solves the place")] public Item? itemNecesario;
     public Item? itemReactivo;
     public string llaveSalvado = "";

@@ -6,8 +6,8 @@ namespace Portcullis.Game;
 [NeedsObject("Canvas", typeof(mostrarMensaje))]
 public sealed class Mensaje : Component
 {
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
     public bool esManual;
     public bool colorVerde;
     public bool conAudio = true;

@@ -18,13 +18,13 @@ public sealed class puertaCerrada : Component
     [Required("without it an empty hand opens the door")] public Item? itemNecesario;
     public Item? itemAlternativo;
     public bool itemConsumible = true;
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     public AudioClip? SCerrado;
     public AudioClip? SAbierto;
     public Collider? col;
     public AudioSource? sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
     public string mensajeAlternativo = "";
     public string mensajeSecundario = "";
     public bool mensajePistaVerde = true;

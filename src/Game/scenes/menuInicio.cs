@@ -9,7 +9,7 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.IdiomaActual, SaveKeyUse.ReadWrite)]
 public sealed class menuInicio : Component
 {
-    public Text texto = null!;
+    [FoundAtStart] public Text texto = null!;
 
     protected override void OnCreated()
     {

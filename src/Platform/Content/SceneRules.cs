@@ -32,6 +32,17 @@ public static class SceneRules
         CopyReferences(report, errors);
     }
 
+    /// <summary>
+    /// A scene file that lists no objects of its own ({}, only <c>scene:</c>, <c>objects: []</c>) loads as an
+    /// empty screen, or a room of bare templates, with no way on: the game cannot go on from it.
+    /// </summary>
+    public static void OwnObjects(SceneReport report, List<ContentError> errors)
+    {
+        if (report.File.Length == 0 || report.OwnObjects > 0) return;
+        errors.Add(new ContentError(report.File, Math.Max(1, report.ObjectsLine),
+            $"the scene '{report.Scene}' has no objects of its own: a player would stand in an empty screen with no way on (list them under objects:, each - name: ...)"));
+    }
+
     // --- every language or none ----------------------------------------------------------------------
 
     static void Languages(string file, int line, Component comp, Dictionary<(Component, FieldInfo), (string File, int Line)> set, List<ContentError> errors)
@@ -68,13 +79,35 @@ public static class SceneRules
     {
         foreach (var f in comp.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (f.GetCustomAttribute<RequiredAttribute>() is not { } req) continue;
+            var req = f.GetCustomAttribute<RequiredAttribute>() ?? (IsDeclaredNonNull(f) ? NonNull : null);
+            if (req is null) continue;
             if (!IsUnset(f.GetValue(comp))) continue;
             var (atFile, atLine) = set.TryGetValue((comp, f), out var where) ? where : (file, line);
             // a reference that named a missing object is reported already, where it is written
             if (set.ContainsKey((comp, f)) && errors.Any(e => e.File == atFile && e.Line == atLine)) continue;
-            var hint = req.Hint.Length > 0 ? $": {req.Hint}" : "";
+            var hint = req.Hint.Length > 0 ? $": {req.Hint}" : req == NonNull ? $", {ValueBinder.Describe(f.FieldType)}: its code uses it without a check" : "";
             errors.Add(new ContentError(atFile, atLine, $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}' needs '{f.Name}'{hint} (set {f.Name}: ...)"));
+        }
+    }
+
+    static readonly RequiredAttribute NonNull = new();
+    static readonly NullabilityInfoContext nullability = new();
+    static readonly Dictionary<FieldInfo, bool> nonNull = new();
+
+    /// <summary>
+    /// A reference the code uses without a check is declared without '?': left unset, the room loads and
+    /// then throws when the code reaches it. A field that may be missing, or that the component fills
+    /// itself, is declared with '?'. Sprites and clips are left out: unset, they draw and play nothing.
+    /// </summary>
+    internal static bool IsDeclaredNonNull(FieldInfo f)
+    {
+        var t = f.FieldType;
+        if (t != typeof(GameObject) && t != typeof(Transform) && t != typeof(Item) && !typeof(Component).IsAssignableFrom(t)) return false;
+        if (f.IsDefined(typeof(FoundAtStartAttribute))) return false;
+        lock (nonNull)
+        {
+            if (nonNull.TryGetValue(f, out var known)) return known;
+            return nonNull[f] = nullability.Create(f).WriteState == NullabilityState.NotNull;
         }
     }
 
@@ -99,11 +132,15 @@ public static class SceneRules
             if (reported.Contains(need.Name)) continue;
             if (objects.Any(o => !o.IsDestroyed && o.name == need.Name && (need.Component is null || o.GetComponent(need.Component) is not null))) continue;
             reported.Add(need.Name);
-            var others = needs.Count(n => n.Need.Name == need.Name) - 1;
+            var others = needs.Where(n => n.Need.Name == need.Name && n.Component != comp)
+                .Select(n => $"{n.Component.GetType().Name} on '{n.Component.gameObject.transform.Path}'").Distinct().ToList();
+            var more = others.Count == 0 ? "" : others.Count <= 4
+                ? $" (and {others.Count} more: {string.Join(", ", others)})"
+                : $" (and {others.Count} more: {string.Join(", ", others.Take(4))}, ...)";
             // worded without the scene's name: a template's component is then one fault, however many rooms include it
             var what = need.Component is null ? $"an object named \"{need.Name}\"" : $"an object named \"{need.Name}\" with {need.Component.Name}";
             errors.Add(new ContentError(file, line,
-                $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}'{(others > 0 ? $" (and {others} more)" : "")} needs {what} at scene start, and the room has none (include: [room-ui], or the template that brings it)"));
+                $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}'{more} needs {what} at scene start, and the room has none (include: [room-ui], or the template that brings it)"));
         }
     }
 

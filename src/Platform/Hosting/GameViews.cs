@@ -19,6 +19,9 @@ public interface IInventoryView
     /// <summary>The UI object that opens and closes the bar.</summary>
     GameObject? OpenCloseButton { get; }
 
+    /// <summary>The bar stands where it comes to rest (not sliding open or shut), so its slots stay put under a tap.</summary>
+    bool IsSettled => true;
+
     /// <summary>Empties the bar (a new game); nothing is saved.</summary>
     void Clear();
 }

@@ -425,6 +425,8 @@ public sealed class PlayScriptRunner
             }
             if (!view.IsOpen) throw new CommandFailed("the bar did not open when its button was tapped");
         }
+        // the bar a pickup opened may still be sliding in: a player taps the slot once it stands still
+        for (int i = 0; i < BarOpenFrames && !view.IsSettled; i++) Frame();
         var slot = view.SlotOf(item) ?? throw new CommandFailed($"the bar shows no slot for '{key}'");
         // a slot scrolled out of the strip's view is dragged back into it first
         if (ScrollView.ScrollIntoView(slot)) Frame();

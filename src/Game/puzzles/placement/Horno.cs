@@ -14,9 +14,9 @@ namespace Portcullis.Game;
 public sealed class manejadorHorno : Component
 {
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     public bool vacio = true;
     public bool moldeEscudoColocado;
     public bool moldeEspadaColocado;

@@ -16,9 +16,9 @@ namespace Portcullis.Game;
 public sealed class manejadorResinasNuevo : Component
 {
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     public GameObject ResinaRoja = null!, ResinaAzul = null!, ResinaAmarilla = null!;
     public GameObject ResinaCombinada = null!;
     public GameObject? fuego;
@@ -234,7 +234,7 @@ public sealed class tomarResina : Component
 {
     public Item? item;
     public GameObject objeto = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     public bool tomada;
     [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the item-use component on this object
 

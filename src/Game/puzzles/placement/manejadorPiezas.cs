@@ -19,9 +19,9 @@ namespace Portcullis.Game;
 public sealed class manejadorPiezas : Component
 {
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
 
     // the pieces as drawn in the hollows, hidden until placed
     public GameObject LunaA = null!;

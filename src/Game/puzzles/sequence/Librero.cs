@@ -147,8 +147,8 @@ public sealed class estadoLibrero : Component
     public GameObject toLibro = null!;
     public bool mostrado;
     public GameObject ordenado = null!;
-    public mostrarMensaje notificacion = null!;
-    public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
     public LocalizedText mensaje = new();
 
     protected override void OnSceneStart()

@@ -27,9 +27,9 @@ public sealed class manejadorTrampa : Component
     public float Xcerrada, Ycerrada;
     public float Xabierta, Yabierta;
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     public LocalizedText mensaje1 = new();
     public LocalizedText mensaje2 = new();
 

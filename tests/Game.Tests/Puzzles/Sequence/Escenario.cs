@@ -37,7 +37,7 @@ public sealed partial class Escenario
             foreach (Match m in Sonido().Matches(e))
                 memoria.Add($"audio/{m.Groups[1].Value}.mp3", [0xFF, 0xFB, 0x90, 0x00]);
         }
-        foreach (var d in destinos) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects: []\n");
+        foreach (var d in destinos) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects:\n  - name: Fondo\n");
         return new ContentLibrary(memoria);
     }
 
