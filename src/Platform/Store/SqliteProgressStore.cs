@@ -11,8 +11,10 @@ namespace Portcullis.Platform;
 /// floats of a rotation as their raw bits, an int list as little-endian 32-bit integers in order.
 /// A copy of every value is held in memory, so loads never touch the disk.
 /// Open it through <see cref="Open"/>, which never throws: a damaged file is moved aside and replaced.
-/// A save the disk refuses (full, locked by another program) never throws into the game either: the
-/// value is kept in memory and written with the next save that gets through (<see cref="SavesFailing"/>).
+/// A save the disk refuses (full) never throws into the game either: the value is kept in memory and
+/// written with the next save that gets through (<see cref="SavesFailing"/>). A save another program's
+/// lock holds up waits once; after that the run plays on in memory (<see cref="LockedOut"/>).
+/// Reads are typed: a value of another type than the one asked for reads as missing.
 /// </summary>
 public sealed class SqliteProgressStore : IProgressStore, IDisposable
 {
