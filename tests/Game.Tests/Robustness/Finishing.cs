@@ -9,8 +9,9 @@ namespace Portcullis.Game.Tests.Robustness;
 /// shown, any expectation): a puzzle the burst solved already, or an item it placed, is simply passed.
 /// The replay runs in a game started anew from the store the burst left, as a player who quits and
 /// continues (the castle's progress is all in the store; what a burst leaves open on the screen is the
-/// dead-end test's business). Before each line the inventory bar is opened or closed with its button
-/// to be as the walkthrough had it there, and a tap the walkthrough makes on something no longer shown
+/// dead-end test's business). Before each line the item the walkthrough had selected there is selected
+/// (when carried) and the inventory bar is opened or closed with its button to be as the walkthrough had
+/// it there, and a tap the walkthrough makes on something no longer shown
 /// is retried after tapping the control before it again, up to six times, as a player turns a cycling
 /// control (a season door) until the side they want shows; failing that, one tap on each other thing in
 /// the room is tried first (a crank that turns the seasons back), up to four times a replay. So
@@ -28,6 +29,7 @@ public static class Finishing
     static readonly Lazy<(IReadOnlyDictionary<string, Point> entering, IReadOnlyDictionary<string, Point> solved)> points = new(Record);
     static bool?[] barOpen = [];
     static string?[] roomAt = [];
+    static string?[] selectedAt = [];
 
     public static string[] Lines { get; } = File.Exists(WalkthroughStates.Script)
         ? File.ReadAllText(WalkthroughStates.Script).Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')
@@ -65,12 +67,14 @@ public static class Finishing
         int failed = 0;
         barOpen = new bool?[Lines.Length];
         roomAt = new string?[Lines.Length];
+        selectedAt = new string?[Lines.Length];
         for (int n = 0; n < Lines.Length; n++)
         {
             var line = Lines[n];
             if (line.TrimStart().Length == 0 || line.TrimStart().StartsWith('#')) continue;
             barOpen[n] = Bar(game)?.IsOpen;
             roomAt[n] = game.Fade.IsFading ? null : game.Scenes.Current;
+            selectedAt[n] = Bar(game)?.Selected?.key;
             if (Verb(line) == "seed") pendingSeed = int.Parse(line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
             loads.Clear();
             failed += runner.RunText(line, $"walkthrough.play:{n + 1}").Failed;
@@ -136,6 +140,9 @@ public static class Finishing
     /// <summary>Line <paramref name="n"/>, with the bar as the walkthrough had it, retried after the tap before it while what it taps is not shown.</summary>
     static IReadOnlyList<string> Run(Platform.Game game, PlayScriptRunner runner, int n, int lastTap, string lastTapScene)
     {
+        // an item the walkthrough had selected here (taking one selects it) is selected as a player would
+        if (selectedAt[n] is { } wanted && Bar(game) is { } holder && holder.Selected?.key != wanted && holder.Carried.Any(i => i.key == wanted))
+            runner.RunText($"select {wanted}");
         if (barOpen[n] is { } open && Bar(game) is { } bar && bar.IsOpen != open && bar.OpenCloseButton is { activeInHierarchy: true } button)
             runner.RunText($"tap {button.transform.Path}");
         var failures = runner.RunText(Lines[n], $"walkthrough.play:{n + 1}").Failures;
