@@ -243,6 +243,18 @@ public class LecturaTests
 public class IdiomaGuionTests
 {
     [Fact]
+    public void Building_the_title_only_runs_none_of_its_code_so_the_language_is_not_settled()
+    {
+        var loader = new SceneLoader(new ContentLibrary(new DirectoryContentRoot(PlantillaTests.Contenido())), GameAssembly.Value);
+        var store = new MemoryProgressStore();
+        var juego = new Platform.Game(new GameOptions { Store = store, SystemLanguage = "ES", Scenes = loader });
+        loader.BuildOnly(juego, "INICIO");
+        Assert.NotNull(juego.Objects.FindObjectOfType<menuInicio>());
+        // played, the title settles the language on creation and stores it
+        Assert.Equal(("EN", false), (juego.Language, store.Has(Llaves.IdiomaActual)));
+    }
+
+    [Fact]
     public void Play_scripts_set_and_read_the_games_current_language()
     {
         var juego = new Platform.Game(new GameOptions { Scenes = new CodeSceneSource().Add("VACIA", _ => { }) });

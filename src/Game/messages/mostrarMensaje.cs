@@ -93,7 +93,7 @@ public sealed class mostrarMensaje : Component, IMessageView
         }
         else if (distancia >= 0) abajo = distancia;
         // a panel standing low must not cover the open bar the player is choosing from
-        if (lugar == LugarPanel.abajo && Find("Inventario")?.GetComponent<inventario>()?.TechoAbierto() is float techoBarra)
+        if (lugar == LugarPanel.abajo && Interfaz.BarraDe(Game)?.TechoAbierto() is float techoBarra)
             abajo = MathF.Max(abajo, techoBarra + HuecoBarra);
         caja.anchoredPosition = new(centroX + x, abajo + caja.pivot.Y * alto);
     }

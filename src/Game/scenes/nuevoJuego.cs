@@ -22,7 +22,7 @@ public sealed class nuevoJuego : Component
     {
         sonido = GetComponent<AudioSource>();
         GameManager.elegirIdiomaInicial(Game);
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
 
         ponerImagen(Idiomas.EsEspanol(Game) ? botonNuevoES : botonNuevoEN);
         if (Store.Has<string>(Llaves.escenaActual))
