@@ -256,6 +256,12 @@ public sealed class TextLayoutTests
     [InlineData("Mot du gardien : « Soleil et lune »", 16f, true, new[] { "Mot du gardien :", "« Soleil et", "lune »" })]
     [InlineData("lire ; si tu es bloqué ?", 6f, true, new[] { "lire ;", "si tu", "es", "bloqué ?" })]
     [InlineData("x « y", 1f, true, new[] { "x", "« y" })]
+    // no paragraph ends on one word when the line above can spare one and the pair fits
+    [InlineData("aa bb cc dd", 8f, true, new[] { "aa bb", "cc dd" })]
+    [InlineData("aa bb cc dd\nee", 8f, true, new[] { "aa bb", "cc dd", "ee" })]
+    [InlineData("aaa bbb ccc", 7f, true, new[] { "aaa bbb", "ccc" })]
+    [InlineData("a b cccccc dddddd", 10f, true, new[] { "a b cccccc", "dddddd" })]
+    [InlineData("D C A B C B.", 10f, true, new[] { "D C A B", "C B." })]
     public void Text_wraps_at_words_and_newlines(string text, float width, bool wrap, string[] lines) =>
         Assert.Equal(lines, Painter.Layout(text, width, wrap, s => s.Length));
 }

@@ -127,6 +127,8 @@ public sealed class manejadorHorno : Component
             return;
         }
         if (elegido == pinzas) Sacar();
+        // anything else (the coin bag, a candle) gets the full furnace's answer rather than silence
+        else Lleno();
     }
 
     void Lleno()
