@@ -153,6 +153,49 @@ public sealed class CommandLineTests
         Assert.Equal([1.5f], LaunchOptions.Parse(["shots", "out"]).ShotTimes);
     }
 
+    [Fact]
+    public void Play_takes_every_script_up_to_the_first_option()
+    {
+        var o = LaunchOptions.Parse("play a.play b.play c.play --headless --seed 3".Split(' '));
+        Assert.Equal(["a.play", "b.play", "c.play"], o.Scripts);
+        Assert.Equal(("a.play", true, 3), (o.Script, o.Headless, o.Seed));
+    }
+
+    [Fact]
+    public void Several_scripts_run_in_one_process_each_on_a_new_game_and_every_failing_one_is_named()
+    {
+        var dir = Fixtures.TempDir();
+        string Script(string name, string text)
+        {
+            var path = Path.Combine(dir, name);
+            File.WriteAllText(path, text);
+            return path;
+        }
+        // the second script would see the first one's key if the game were shared
+        var sets = Script("sets.play", "store-set visto true\nexpect store visto true\n");
+        var fresh = Script("fresh.play", "expect missing visto\n");
+        var fails = Script("fails.play", "expect store visto true\n");
+        var missing = Path.Combine(dir, "none.play");
+
+        var output = new StringWriter();
+        var code = Program.PlayHeadless(LaunchOptions.Parse(["play", sets, fresh, fails, missing, "--headless"]), output);
+
+        var text = output.ToString();
+        Assert.Equal(PlayCommand.CannotRun, code); // the worst of the four
+        foreach (var s in new[] { sets, fresh, fails, missing }) Assert.Contains($"== {s}", text);
+        Assert.Contains($"FAIL {fails}\n", text.ReplaceLineEndings("\n"));
+        Assert.Contains($"FAIL {missing} (could not run)", text);
+        Assert.DoesNotContain($"FAIL {sets}", text);
+        Assert.DoesNotContain($"FAIL {fresh}", text);
+        Assert.EndsWith("4 scripts: 2 passed, 2 failed", text.TrimEnd());
+
+        // one script alone prints what it always did and keeps its own exit code
+        var single = new StringWriter();
+        Assert.Equal(1, Program.PlayHeadless(LaunchOptions.Parse(["play", fails, "--headless"]), single));
+        Assert.EndsWith("0 passed, 1 failed", single.ToString().TrimEnd());
+        Assert.DoesNotContain("==", single.ToString());
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--seed", "--seed needs a value")]
