@@ -153,15 +153,18 @@ public sealed class PlayerWindow : IDisposable
     public static readonly string? Xdotool = FindOnPath("xdotool");
 
     readonly Process process;
-    readonly string storePath;
+    readonly Func<string?> storePath;
     readonly System.Text.StringBuilder errors = new();
+    // Wine's window belongs to another process than the one started: found by its title instead
+    readonly bool byTitle;
 
     public string Id { get; private set; } = "";
 
-    PlayerWindow(Process process, string storePath)
+    PlayerWindow(Process process, Func<string?> storePath, bool byTitle)
     {
         this.process = process;
         this.storePath = storePath;
+        this.byTitle = byTitle;
     }
 
     public bool HasExited => process.HasExited;
@@ -190,8 +193,29 @@ public sealed class PlayerWindow : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         info.Environment["XDG_CACHE_HOME"] = SharedCache;
+        return Launch(info, () => store, byTitle: false);
+    }
+
+    /// <summary>The Windows build under Wine, saving where Windows puts it: %APPDATA% in the prefix.</summary>
+    public static PlayerWindow StartUnderWine(WinePrefix prefix, string exe, params string[] args)
+    {
+        var info = new ProcessStartInfo(WinePrefix.Wine!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(exe)!,
+        };
+        info.ArgumentList.Add(exe);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in prefix.Environment) info.Environment[k] = v;
+        return Launch(info, prefix.StorePath, byTitle: true);
+    }
+
+    static PlayerWindow Launch(ProcessStartInfo info, Func<string?> store, bool byTitle)
+    {
         var p = Process.Start(info) ?? throw new InvalidOperationException("portcullis did not start");
-        var w = new PlayerWindow(p, store);
+        var w = new PlayerWindow(p, store, byTitle);
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (w.errors) w.errors.AppendLine(e.Data); };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -217,7 +241,9 @@ public sealed class PlayerWindow : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (process.HasExited) throw new InvalidOperationException($"portcullis ended ({process.ExitCode}) before its window showed: {Errors}");
-            var (code, output) = Run(Xdotool!, "search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture));
+            var (code, output) = byTitle
+                ? Run(Xdotool!, "search", "--onlyvisible", "--name", "^" + Window.Title + "$")
+                : Run(Xdotool!, "search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture));
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && id is not null)
             {
@@ -256,7 +282,7 @@ public sealed class PlayerWindow : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (process.HasExited) break;
-            seen = ReadStore(storePath);
+            seen = storePath() is { } path ? ReadStore(path) : new();
             if (done(seen)) return;
             Thread.Sleep(150);
         }
@@ -350,7 +376,7 @@ public sealed class PlayerWindow : IDisposable
         return (sum / (double)a.Length, far / (a.Length / 3.0));
     }
 
-    static (int code, string output) Run(string file, params string[] args)
+    internal static (int code, string output) Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -365,7 +391,7 @@ public sealed class PlayerWindow : IDisposable
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
