@@ -222,6 +222,25 @@ public sealed class CommandLineTests
 public sealed class ContentFolderTests
 {
     [Fact]
+    public void A_players_build_reads_the_content_beside_its_program_or_in_its_app_bundle()
+    {
+        var plain = Fixtures.TempDir();
+        Directory.CreateDirectory(Path.Combine(plain, "content"));
+        Assert.Equal(Path.Combine(plain, "content"), ContentFolders.InstalledContent(plain));
+
+        var app = Path.Combine(Fixtures.TempDir(), "Portcullis.app", "Contents");
+        Directory.CreateDirectory(Path.Combine(app, "MacOS"));
+        Directory.CreateDirectory(Path.Combine(app, "Resources", "content"));
+        Assert.Equal(Path.Combine(app, "Resources", "content"), ContentFolders.InstalledContent(Path.Combine(app, "MacOS") + "/"));
+
+        // a folder that merely has a Resources/content beside it is not a bundle
+        var other = Fixtures.TempDir();
+        Directory.CreateDirectory(Path.Combine(other, "bin"));
+        Directory.CreateDirectory(Path.Combine(other, "Resources", "content"));
+        Assert.Null(ContentFolders.InstalledContent(Path.Combine(other, "bin")));
+    }
+
+    [Fact]
     public void Names_resolve_in_folder_order_and_never_outside_the_folders()
     {
         var a = Fixtures.TempDir();
