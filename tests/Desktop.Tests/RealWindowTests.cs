@@ -277,16 +277,39 @@ public sealed class PlayerWindow : IDisposable
     /// <summary>Waits until the saved values (key to value, bools as "1"/"0") satisfy <paramref name="done"/>.</summary>
     public void WaitForStore(Func<Dictionary<string, string>, bool> done, string what)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        Dictionary<string, string> seen = new();
+        if (!SeesInStore(done, TimeSpan.FromSeconds(30), out var seen))
+            throw new Xunit.Sdk.XunitException($"not seen: {what}; the store holds {string.Join(", ", seen.Select(kv => kv.Key + "=" + kv.Value))}; the game said: {Errors}");
+    }
+
+    /// <summary>The saved values now.</summary>
+    public Dictionary<string, string> Store() => storePath() is { } path ? ReadStore(path) : new();
+
+    bool SeesInStore(Func<Dictionary<string, string>, bool> done, TimeSpan timeout, out Dictionary<string, string> seen)
+    {
+        var until = DateTime.UtcNow + timeout;
+        seen = new();
         while (DateTime.UtcNow < until)
         {
             if (process.HasExited) break;
             seen = storePath() is { } path ? ReadStore(path) : new();
-            if (done(seen)) return;
+            if (done(seen)) return true;
             Thread.Sleep(150);
         }
-        throw new Xunit.Sdk.XunitException($"not seen: {what}; the store holds {string.Join(", ", seen.Select(kv => kv.Key + "=" + kv.Value))}; the game said: {Errors}");
+        return false;
+    }
+
+    /// <summary>
+    /// Clicks at a place until the store shows the click was taken, for a button that slides in: on a
+    /// loaded machine its animation may not have ended when first clicked. Not for a click under test.
+    /// </summary>
+    public void ClickUntilStored(int x, int y, Func<Dictionary<string, string>, bool> done, string what)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            Xdo("mousemove", "--window", Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+            if (SeesInStore(done, TimeSpan.FromSeconds(8), out _)) return;
+        }
+        WaitForStore(done, what);
     }
 
     /// <summary>The store as the running game left it, read without writing to it.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Portcullis.Desktop.Hosting;
+using Portcullis.Platform;
 
 namespace Portcullis.Desktop.Tests;
 
@@ -96,7 +97,6 @@ public sealed class WinePrefix : IDisposable
 [Collection("window")]
 public sealed class WindowsBuildTests
 {
-    static string S(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     [WineFact]
     public void Under_wine_a_quick_click_at_the_title_reaches_the_menu_saves_land_in_appdata_and_a_restart_continues()
@@ -117,8 +117,7 @@ public sealed class WindowsBuildTests
             player.Xdo("mousemove", "--window", player.Id, "480", "270", "click", "1");
             player.WaitForStore(s => s.GetValueOrDefault("EMENU") == "1", "the menu opened after one quick click");
             Thread.Sleep(3000); // the buttons slide in
-            player.Xdo("mousemove", "--window", player.Id, S(newGame.x), S(newGame.y), "click", "1");
-            player.WaitForStore(s => s.GetValueOrDefault("escenaActual") == "E01HABITACION", "a new game began in the bedroom");
+            player.ClickUntilStored(newGame.x, newGame.y, s => s.GetValueOrDefault("escenaActual") == "E01HABITACION", "a new game began in the bedroom");
             player.Settle();
             player.Key("Escape");
             Thread.Sleep(300);
@@ -126,17 +125,27 @@ public sealed class WindowsBuildTests
             Assert.True(player.WaitForExit(TimeSpan.FromSeconds(30)), "two Esc quit");
         }
 
+        // the bedroom's visit is marked undone between the runs, so the second run's entry shows
+        var saved = prefix.StorePath();
+        Assert.NotNull(saved);
+        var opening = SqliteProgressStore.Open(saved);
+        using (opening.Store as IDisposable)
+        {
+            Assert.Equal("E01HABITACION", opening.Store.LoadString("escenaActual"));
+            opening.Store.Save("E01HABITACION", false);
+        }
+
         using (var player = PlayerWindow.StartUnderWine(prefix, exe, "--size", "960x540"))
         {
             player.WaitForStore(s => s.ContainsKey("INICIO"), "the title screen started again");
             player.Settle();
             player.Xdo("mousemove", "--window", player.Id, "480", "270", "click", "1");
-            Thread.Sleep(3500);
-            // the same button now continues: a new game would have emptied the store (the menu's key with it)
-            player.Xdo("mousemove", "--window", player.Id, S(newGame.x), S(newGame.y), "click", "1");
-            player.Settle();
-            player.WaitForStore(s => s.GetValueOrDefault("escenaActual") == "E01HABITACION" && s.GetValueOrDefault("EMENU") == "1" && s.ContainsKey("E01HABITACION"),
+            Thread.Sleep(3000);
+            // the same button now continues: the bedroom's visit is saved again on the way in, and the
+            // menu's key is still there (a new game would have emptied the store)
+            player.ClickUntilStored(newGame.x, newGame.y, s => s.GetValueOrDefault("E01HABITACION") == "1" && s.GetValueOrDefault("EMENU") == "1",
                 "the game continued in the bedroom with the first run's progress");
+            Assert.Equal("E01HABITACION", player.Store().GetValueOrDefault("escenaActual"));
         }
     }
 }
