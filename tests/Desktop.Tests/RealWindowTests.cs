@@ -248,8 +248,9 @@ public sealed class PlayerWindow : IDisposable
             if (code == 0 && id is not null)
             {
                 Id = id;
-                // above any other window, with the keyboard, where nothing else overlaps it
-                Xdo("windowmove", "--sync", Id, "0", "0");
+                // above any other window, with the keyboard, where nothing else overlaps it; Wine places
+                // its own windows and maps clicks by where it put them, so a Wine window stays put
+                if (!byTitle) Xdo("windowmove", "--sync", Id, "0", "0");
                 Xdo("windowraise", Id);
                 Xdo("windowfocus", "--sync", Id);
                 return;

@@ -48,6 +48,21 @@ public sealed class WinePrefix : IDisposable
         // no Mono installer either: the game brings its own runtime
         var (code, output) = Run("wineboot", ["-i"], extra: new() { ["WINEDLLOVERRIDES"] = "mscoree,mshtml=" });
         if (code != 0) throw new InvalidOperationException($"wineboot failed ({code}): {output}");
+        // the prefix is still being set up after wineboot returns (its "being updated" window): wait it out
+        Server("-w");
+    }
+
+    void Server(string flag)
+    {
+        var info = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add(flag);
+        info.Environment["WINEPREFIX"] = Environment["WINEPREFIX"];
+        try
+        {
+            using var p = Process.Start(info);
+            if (p is not null && !p.WaitForExit(120_000)) p.Kill();
+        }
+        catch (System.ComponentModel.Win32Exception) { }
     }
 
     /// <summary>Where the Windows build keeps its progress: %APPDATA%\Portcullis\progress.db of the prefix's user.</summary>
@@ -80,15 +95,7 @@ public sealed class WinePrefix : IDisposable
     public void Dispose()
     {
         // the prefix's server goes with it, then the folder
-        var info = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add("-k");
-        info.Environment["WINEPREFIX"] = Environment["WINEPREFIX"];
-        try
-        {
-            using var p = Process.Start(info);
-            p?.WaitForExit(10_000);
-        }
-        catch (System.ComponentModel.Win32Exception) { }
+        Server("-k");
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -119,10 +126,10 @@ public sealed class WindowsBuildTests
             Thread.Sleep(3000); // the buttons slide in
             player.ClickUntilStored(newGame.x, newGame.y, s => s.GetValueOrDefault("escenaActual") == "E01HABITACION", "a new game began in the bedroom");
             player.Settle();
-            player.Key("Escape");
-            Thread.Sleep(300);
-            player.Key("Escape");
-            Assert.True(player.WaitForExit(TimeSpan.FromSeconds(30)), "two Esc quit");
+            // closed as a Windows player closes a window (the room's own Esc first closes its opening text)
+            player.Key("alt+F4");
+            Assert.True(player.WaitForExit(TimeSpan.FromSeconds(30)), "Alt+F4 closes the game");
+            Assert.Equal(0, player.ExitCode);
         }
 
         // the bedroom's visit is marked undone between the runs, so the second run's entry shows
