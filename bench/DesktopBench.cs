@@ -47,7 +47,6 @@ public class RoomDrawBench
     {
         var room = RealContent.BusiestScene();
         RealWindow.Open();
-        ProcessState.Reset();
         var game = RealWindow.NewGame();
         host = RealWindow.Host(game, Path.Combine(Path.GetTempPath(), "portcullis-bench-warm"));
         host.Start(room);
@@ -98,7 +97,6 @@ public class RoomLoadBench
     {
         room = RealContent.BusiestScene();
         RealWindow.Open();
-        ProcessState.Reset();
         game = RealWindow.NewGame();
         warmCache = Path.Combine(Path.GetTempPath(), "portcullis-bench-warm");
         Enter(warmCache);

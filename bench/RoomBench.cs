@@ -16,7 +16,6 @@ public class RoomFrameBench
     public void Setup()
     {
         Scene = RealContent.BusiestScene();
-        ProcessState.Reset();
         game = RealContent.Loader().CreateGame();
         game.LoadScene(Scene);
         for (int i = 0; i < 120; i++) game.Step(1 / 60f);
@@ -44,7 +43,6 @@ public class RealSceneLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
         loader = RealContent.Loader();
         game = loader.CreateGame();
         game.LoadScene(Scene); // the assets' first reads are not the scene's cost

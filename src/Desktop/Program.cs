@@ -29,6 +29,8 @@ public static class Program
                 return 0;
             case LaunchCommand.Check:
                 return ContentChecker.RunCheck(options.Folders().Roots, Console.Out, GameSetup.ComponentAssemblies);
+            case LaunchCommand.Components:
+                return ComponentsCommand.Run(options, Console.Out);
             case LaunchCommand.Play:
                 return options.Headless ? PlayHeadless(options, Console.Out) : PlayInWindow(options);
             case LaunchCommand.Shots:
@@ -77,7 +79,6 @@ public static class Program
     static int PlayOneInWindow(string script, LaunchOptions options, ContentFolders folders, RasterCache cache)
     {
         var play = GameSetup.PlayOptions(options, folders, Window.Size);
-        ProcessState.Reset();
         Game game;
         try
         {
@@ -88,9 +89,11 @@ public static class Program
             Console.WriteLine($"{script}: cannot build the game: {e.Message}");
             return PlayCommand.CannotRun;
         }
-        game.Log += Log;
-        using var host = new DesktopHost(game, null, folders, cache, Log, options.Dev) { MouseDrivesPointer = false };
-        new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
+        // as quiet as the game: the components' development lines reach the terminal only with --dev
+        Action<string> dev = options.Dev ? Log : _ => { };
+        game.Log += dev;
+        using var host = new DesktopHost(game, null, folders, cache, dev, options.Dev) { MouseDrivesPointer = false };
+        new StoreWatch(game, Log).Tell += text => host.Overlays.Notice(text);
         try
         {
             return PlayCommand.Run(script, game, Console.Out, new WindowFrameDriver(host));

@@ -13,7 +13,8 @@ using Game = Portcullis.Platform.Game;
 /// new window size) it runs the renderers once with the painter muted, to learn every picture the frame
 /// needs, and has them rasterised across the cores at once. Then, on a low-priority thread, it builds
 /// the rooms the current one leads to (its exits: scene names in its components' fields) in a scratch
-/// game that never runs, and warms their sprites' pictures, so walking on finds them decoded and ready.
+/// game, build-only (no component code runs there), and warms their sprites' pictures, so walking on
+/// finds them decoded and ready.
 /// </summary>
 public sealed class RoomWarmer : IDisposable
 {
@@ -28,6 +29,8 @@ public sealed class RoomWarmer : IDisposable
     int preparedScene = -1;
     Vector2 preparedSize;
     CancellationTokenSource? warming;
+    // set once the room's first frame is on screen: only then do its doors start warming
+    ManualResetEventSlim? shown;
 
     public RoomWarmer(TextureStore textures, Painter painter, WorldRenderer world, UiRenderer ui, Action<string> log)
     {
@@ -77,8 +80,9 @@ public sealed class RoomWarmer : IDisposable
     void WarmExits(Game game)
     {
         warming?.Cancel();
-        var source = game.Scenes.Source is DesktopScenes d ? d.Content : game.Scenes.Source;
-        if (source is null) return;
+        shown = null;
+        // only scene files can be built without running game code
+        if ((game.Scenes.Source is DesktopScenes d ? d.Content : game.Scenes.Source) is not SceneLoader source) return;
         Exits = ExitsOf(game, source);
         if (Exits.Count == 0) return;
         var cancel = warming = new CancellationTokenSource();
@@ -87,12 +91,28 @@ public sealed class RoomWarmer : IDisposable
         var catalog = game.Catalog;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Warming = done.Task;
+        var gate = shown = new ManualResetEventSlim();
         new Thread(() =>
         {
-            try { WarmRooms(source, catalog, exits, size, cancel.Token); }
+            try
+            {
+                // the room the player entered comes first: its upload and its first frame get the cores
+                gate.Wait(cancel.Token);
+                WarmRooms(source, catalog, exits, size, cancel.Token);
+            }
+            catch (OperationCanceledException) { }
+            // the gate is left to the collector: the window may still set it after a cancel
             finally { done.SetResult(); }
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "room warmer" }.Start();
+    }
+
+    /// <summary>Called once the frame is presented: a room's first frame lets its doors' warming begin.</summary>
+    public void AfterDraw()
+    {
+        var gate = shown;
+        shown = null;
+        gate?.Set();
     }
 
     /// <summary>Scene names found in the string fields of the room's components: where its doors lead.</summary>
@@ -130,7 +150,7 @@ public sealed class RoomWarmer : IDisposable
         return fields;
     }
 
-    void WarmRooms(ISceneSource source, ItemCatalog catalog, IReadOnlyList<string> exits, Vector2 size, CancellationToken cancel)
+    void WarmRooms(SceneLoader source, ItemCatalog catalog, IReadOnlyList<string> exits, Vector2 size, CancellationToken cancel)
     {
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2), CancellationToken = cancel };
         foreach (var exit in exits)
@@ -151,10 +171,10 @@ public sealed class RoomWarmer : IDisposable
     }
 
     /// <summary>The sprite pictures of a room and the pixel sizes they will be drawn from, by building it in a game that never runs.</summary>
-    public static List<(string path, Vector2 size)> SpritePictures(ISceneSource source, ItemCatalog catalog, string scene, Vector2 screen)
+    public static List<(string path, Vector2 size)> SpritePictures(SceneLoader source, ItemCatalog catalog, string scene, Vector2 screen)
     {
         var scratch = new Game(new GameOptions { ScreenSize = screen, Scenes = source, Catalog = catalog });
-        source.Build(scratch, scene);
+        source.BuildOnly(scratch, scene);
         float ppu = WorldRenderer.PixelsPerUnit(scratch);
         var list = new List<(string, Vector2)>();
         if (ppu <= 0) return list;

@@ -3,12 +3,12 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>An item lying in a room: a tap puts it into the bar, selects it, and it is gone for good.</summary>
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class tomarItem : Component
 {
     public Item item = null!;
     public string llaveSalvado = "";
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     /// <summary>Taken. When nothing is saved under the key, the scene's value stands.</summary>
     public bool tomado;
     public AudioSource? sonido;
@@ -21,7 +21,7 @@ public sealed class tomarItem : Component
         sonido = GetComponent<AudioSource>();
         imagen = GetComponent<SpriteRenderer>();
         colision = GetComponent<Collider>();
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        inv = Interfaz.BarraDe(Game)!;
         if (Store.Has(llaveSalvado)) tomado = Store.Load(llaveSalvado, false);
         gameObject.SetActive(!tomado);
     }

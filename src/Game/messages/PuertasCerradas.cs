@@ -9,8 +9,8 @@ namespace Portcullis.Game;
 /// A door, chest or drawer that needs a key item. Opened, it saves its flag, sends "Abrir" to its object
 /// and stops taking taps; a tap with an empty hand sends "Cerrada" (a drawer jolts).
 /// </summary>
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class puertaCerrada : Component
 {
     public bool resuelto;
@@ -18,32 +18,28 @@ public sealed class puertaCerrada : Component
     [Required("without it an empty hand opens the door")] public Item? itemNecesario;
     public Item? itemAlternativo;
     public bool itemConsumible = true;
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     public AudioClip? SCerrado;
     public AudioClip? SAbierto;
     public Collider? col;
     public AudioSource? sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-
-    public string mensajeCerrado = "";
-    public string mensajeAbierto = "";
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
     public string mensajeAlternativo = "";
     public string mensajeSecundario = "";
     public bool mensajePistaVerde = true;
-    public string mensajeCerradoES = "Cerrado!", mensajeCerradoEN = "Closed!", mensajeCerradoIT = "pen", mensajeCerradoFR = "pen";
-    public string mensajeAbiertoES = "", mensajeAbiertoEN = "", mensajeAbiertoIT = "", mensajeAbiertoFR = "";
-    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
-    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
+    public LocalizedText mensajeCerrado = new(("ES", "Cerrado!"), ("EN", "Closed!"), ("IT", "pen"), ("FR", "pen"));
+    public LocalizedText mensajeAbierto = new();
+    public LocalizedText alternativo = new();
+    public LocalizedText secundario = new();
 
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
         col = GetComponent<Collider>();
         resuelto = Store.Load(llaveSalvado, false);
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
         // the open door takes no taps; its receivers restore themselves from the same key
         if (resuelto && col is not null) col.enabled = false;
@@ -51,10 +47,9 @@ public sealed class puertaCerrada : Component
 
     public void seleccionarMensaje()
     {
-        mensajeCerrado = Idiomas.Variante(mensajeCerradoES, mensajeCerradoEN, mensajeCerradoIT, mensajeCerradoFR);
-        mensajeAbierto = Idiomas.Variante(mensajeAbiertoES, mensajeAbiertoEN, mensajeAbiertoIT, mensajeAbiertoFR);
-        mensajeAlternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
-        mensajeSecundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
+        Idiomas.Elegir(Game, mensajeCerrado, mensajeAbierto);
+        mensajeAlternativo = alternativo.Pick(Game.Language);
+        mensajeSecundario = secundario.Pick(Game.Language);
     }
 
     protected override void OnTap()

@@ -19,7 +19,7 @@ public sealed class Configuraciones : Component
     {
         sonido = GetComponent<AudioSource>();
         padre = GetComponent<CanvasGroup>();
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
     }
 
     public void MostrarPanelReiniciar()
@@ -59,7 +59,7 @@ public sealed class Configuraciones : Component
 
     void cambiar(string codigo)
     {
-        GameManager.Idioma = codigo;
+        Game.Language = codigo;
         Store.Save(Llaves.IdiomaActual, codigo);
         Fade.To("opciones", Color.Black, 3f);
         sonido?.Play();

@@ -15,7 +15,7 @@ public sealed class salirMenu : Component
 
     protected override void OnSceneStart()
     {
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
         if (Store.Has(Llaves.escenaActual))
         {
             Game.Write($"salirMenu: destino was '{destino}'");

@@ -147,15 +147,13 @@ public sealed class estadoLibrero : Component
     public GameObject toLibro = null!;
     public bool mostrado;
     public GameObject ordenado = null!;
-    public mostrarMensaje notificacion = null!;
-    public GameObject mensajero = null!;
-    public string mensaje = "";
-    public string mensajeES = "", mensajeEN = "", mensajeIT = "", mensajeFR = "";
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    public LocalizedText mensaje = new();
 
     protected override void OnSceneStart()
     {
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
         if (!Store.Has(Llaves.librosOrdenados) || !Store.Load(Llaves.librosOrdenados, false)) return;
         ordenado.SetActive(true);
@@ -167,7 +165,7 @@ public sealed class estadoLibrero : Component
         Store.Save(Llaves.mensajeLibreroM, true);
     }
 
-    public void seleccionarMensaje() => mensaje = Idiomas.Variante(mensajeES, mensajeEN, mensajeIT, mensajeFR);
+    public void seleccionarMensaje() => Idiomas.Elegir(Game, mensaje);
 }
 
 /// <summary>
