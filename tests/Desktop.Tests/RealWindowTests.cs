@@ -13,11 +13,13 @@ namespace Portcullis.Desktop.Tests;
 /// </summary>
 public sealed class RealWindowFactAttribute : FactAttribute
 {
-    public RealWindowFactAttribute()
-    {
-        if (!Window.DisplayAvailable) Skip = "no display (DISPLAY is empty or does not open): run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
-        else if (PlayerWindow.Xdotool is null) Skip = "xdotool is not installed (.ci/run installs it: apt-get install xdotool)";
-    }
+    public RealWindowFactAttribute() => Skip = WhyNot();
+
+    /// <summary>Why a real window cannot be driven here, or null when it can.</summary>
+    public static string? WhyNot() =>
+        !Window.DisplayAvailable ? "no display (DISPLAY is empty or does not open): run under xvfb-run -a -s \"-screen 0 1920x1080x24\""
+        : PlayerWindow.Xdotool is null ? "xdotool is not installed (.ci/run installs it: apt-get install xdotool)"
+        : null;
 }
 
 /// <summary>

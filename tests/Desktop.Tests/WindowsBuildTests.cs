@@ -13,8 +13,7 @@ public sealed class WineFactAttribute : FactAttribute
 {
     public WineFactAttribute()
     {
-        if (!Window.DisplayAvailable) Skip = "no display (DISPLAY is empty or does not open): run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
-        else if (PlayerWindow.Xdotool is null) Skip = "xdotool is not installed (.ci/run installs it: apt-get install xdotool)";
+        if (RealWindowFactAttribute.WhyNot() is { } why) Skip = why;
         else if (WinePrefix.Wine is null) Skip = "Wine is not installed (.ci/run installs it: apt-get install wine wine64)";
         else if (WinePrefix.WindowsBuild is null) Skip = "no Windows build to try: dotnet publish src/Desktop -c Release -r win-x64 (.ci/run does)";
     }
