@@ -38,7 +38,7 @@ public static unsafe class WindowEvents
     /// <summary>Key presses and releases arrive here too (else the keyboard is polled).</summary>
     public static bool CarriesKeys { get; private set; }
 
-    /// <summary>Which way the events come: "glfw", "window procedure" or null (polled); said in the F3 overlay and tests.</summary>
+    /// <summary>Which way the events come: "glfw", "window procedure" or null (polled).</summary>
     public static string? Path { get; private set; }
 
     /// <summary>Hooks onto raylib's open window; once per window.</summary>
