@@ -11,7 +11,11 @@ public sealed class PlayerBuildFactAttribute : FactAttribute
 {
     public PlayerBuildFactAttribute(string rid)
     {
-        if (PlayerBuildTests.Archive(rid) is null) Skip = $"no {rid} build to look at: dotnet publish src/Desktop -c Release -r {rid} (.ci/run does)";
+        var archive = PlayerBuildTests.Archive(rid);
+        if (archive is null) Skip = $"no {rid} build to look at: dotnet publish src/Desktop -c Release -r {rid} (.ci/run does)";
+        // an archive from before this build is another program's: judged only once made again
+        else if (File.GetLastWriteTimeUtc(archive) < File.GetLastWriteTimeUtc(typeof(Program).Assembly.Location))
+            Skip = $"{archive} is older than this build: dotnet publish src/Desktop -c Release -r {rid}";
     }
 }
 

@@ -15,7 +15,9 @@ public sealed class WineFactAttribute : FactAttribute
     {
         if (RealWindowFactAttribute.WhyNot() is { } why) Skip = why;
         else if (WinePrefix.Wine is null) Skip = "Wine is not installed (.ci/run installs it: apt-get install wine wine64)";
-        else if (WinePrefix.WindowsBuild is null) Skip = "no Windows build to try: dotnet publish src/Desktop -c Release -r win-x64 (.ci/run does)";
+        else if (WinePrefix.WindowsBuild is not { } exe) Skip = "no Windows build to try: dotnet publish src/Desktop -c Release -r win-x64 (.ci/run does)";
+        else if (File.GetLastWriteTimeUtc(exe) < File.GetLastWriteTimeUtc(typeof(Program).Assembly.Location))
+            Skip = $"{exe} is older than this build: dotnet publish src/Desktop -c Release -r win-x64";
     }
 }
 
