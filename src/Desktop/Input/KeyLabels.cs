@@ -11,12 +11,12 @@ public static unsafe class KeyLabels
 {
     const string GetKeyName = "glfwGetKeyName";
 
-    /// <summary>Each letter label and the US-place name of its key, or null where the labels cannot be read (no window, not Linux).</summary>
+    /// <summary>Each letter label and the US-place name of its key, or null where the labels cannot be read (no window, or Windows, whose raylib keeps no symbol table to find GLFW by).</summary>
     public static Dictionary<string, string>? Read()
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
             || !NativeLibrary.TryGetExport(lib, "InitWindow", out var exported)) return null;
-        var found = ElfSymbols.Find(exported, "InitWindow", [GetKeyName]);
+        var found = NativeSymbols.Find(exported, "InitWindow", [GetKeyName]);
         if (found is null || !found.TryGetValue(GetKeyName, out var address)) return null;
         var keyName = (delegate* unmanaged[Cdecl]<int, int, IntPtr>)address;
         var places = new Dictionary<string, string>(StringComparer.Ordinal);
