@@ -22,9 +22,10 @@ public sealed class TextFitTests(SharedWindow window)
 
     static string Content => ContentFolders.FindCheckoutContent()!;
 
-    // the four variants a component offers for the text it writes into the Text beside it
+    // the four variants a component offers for the text it writes into the Text beside it, with the keys
+    // and buttons it names as the player reads them
     static string[]? Variants(GameObject o) =>
-        o.GetComponent<CambioIdioma>() is { } c ? [c.Texto["ES"], c.Texto["EN"], c.Texto["IT"], c.Texto["FR"]]
+        o.GetComponent<CambioIdioma>() is { } c ? [.. Languages.Select(l => NombresTeclas.Poner(o.Game, c.Texto[l], l))]
         : o.GetComponent<idiomaNotas>() is { } n ? [n.textos["ES"], n.textos["EN"], n.textos["IT"], n.textos["FR"]]
         : null;
 

@@ -25,7 +25,7 @@ public sealed class DesktopGamepad
         (GamepadButton.MiddleRight, "PadStart"), (GamepadButton.MiddleLeft, "PadBack"),
         (GamepadButton.LeftFaceUp, "PadUp"), (GamepadButton.LeftFaceDown, "PadDown"),
         (GamepadButton.LeftFaceLeft, "PadLeft"), (GamepadButton.LeftFaceRight, "PadRight"),
-        (GamepadButton.RightThumb, "PadR3"),
+        (GamepadButton.RightThumb, "PadR3"), (GamepadButton.LeftThumb, "PadL3"),
     ];
 
     bool seen;

@@ -16,7 +16,41 @@ public static class Ajustes
         juego.Ui.TextScale = Tamano(juego.Store) / 100f;
         juego.Focus.OwnKeys.Clear();
         foreach (var (accion, tecla) in TeclasPropias(juego.Store)) juego.Focus.OwnKeys[accion] = tecla;
+        juego.Focus.OwnPad.Clear();
+        foreach (var (accion, boton) in BotonesPropios(juego.Store)) juego.Focus.OwnPad[accion] = boton;
     }
+
+    /// <summary>
+    /// The player's own pad buttons, each bound button to the chosen one. A pair naming no button the
+    /// game binds is left out, and so is one that would give a button a second job (a store edited by
+    /// hand, or written by an older build): every button keeps one job.
+    /// </summary>
+    public static Dictionary<string, string> BotonesPropios(IProgressStore store)
+    {
+        var propios = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var par in store.Load(Llaves.botonesPropios, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (par.Split('=') is [var a, var b] && Array.IndexOf(Focus.PadButtons, a) >= 0 && Array.IndexOf(Focus.PadChoices, b) >= 0)
+                propios.TryAdd(a, b);
+        // a swap is saved as two pairs, so the pairs are judged together: one that shares its button with
+        // another job goes back to the shipped button, until every button has one job
+        while (true)
+        {
+            var doble = propios.FirstOrDefault(p => Focus.PadButtons.Count(a => (propios.TryGetValue(a, out var b) ? b : a) == p.Value) > 1);
+            if (doble.Key is null) return propios;
+            propios.Remove(doble.Key);
+        }
+    }
+
+    /// <summary>What the button <paramref name="boton"/> does now, as the game binds it, or null when it is free.</summary>
+    public static string? BotonDe(IReadOnlyDictionary<string, string> propios, string boton)
+    {
+        foreach (var a in Focus.PadButtons)
+            if ((propios.TryGetValue(a, out var b) ? b : a) == boton) return a;
+        return null;
+    }
+
+    public static void GuardarBotones(IProgressStore store, Dictionary<string, string> propios) =>
+        store.Save(Llaves.botonesPropios, string.Join(",", propios.Where(p => p.Key != p.Value).OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
 
     /// <summary>The player's own letters, each shipped letter to the chosen one; what is not a letter pair is left out.</summary>
     public static Dictionary<string, string> TeclasPropias(IProgressStore store)

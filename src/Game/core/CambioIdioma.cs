@@ -40,11 +40,6 @@ public sealed class CambioIdioma : Component
             InputDevice.Pad => TextoMando.Pick(Game.Language),
             _ => "",
         };
-        texto.text = Teclas(propio.Length > 0 ? propio : Texto.Pick(Game.Language));
+        texto.text = NombresTeclas.Poner(Game, propio.Length > 0 ? propio : Texto.Pick(Game.Language));
     }
-
-    // "WASD" names the moving keys by their places: the player reads the labels their keyboard has there
-    string Teclas(string s) => s.Contains("WASD", StringComparison.Ordinal)
-        ? s.Replace("WASD", Game.Device.LabelAt("W") + Game.Device.LabelAt("A") + Game.Device.LabelAt("S") + Game.Device.LabelAt("D"), StringComparison.Ordinal)
-        : s;
 }

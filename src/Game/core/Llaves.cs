@@ -26,10 +26,12 @@ public static class Llaves
     public const string sostenerAlternando = "sostenerAlternando";
     /// <summary>bool: messages stay until tapped (Settings), instead of going after 3 s.</summary>
     public const string mensajesHastaToque = "mensajesHastaToque";
-    /// <summary>int: the text size in percent (Settings): 100, 125 or 150.</summary>
+    /// <summary>float: the text size in percent (Settings): 100, 125 or 150.</summary>
     public const string tamanoTexto = "tamanoTexto";
     /// <summary>string: the player's own letter shortcuts, "I=K,N=J" (the shipped letter, the chosen one); empty: the shipped keys.</summary>
     public const string teclasPropias = "teclasPropias";
+    /// <summary>string: the player's own gamepad buttons, "PadX=PadL3,PadA=PadB" (the shipped button, the chosen one); empty: the shipped buttons.</summary>
+    public const string botonesPropios = "botonesPropios";
     /// <summary>bool: the notebook's opening note was dismissed (a key of its own, apart from the bedroom's text).</summary>
     public const string notaAyudaMostrada = "notaAyudaMostrada";
 
@@ -76,14 +78,15 @@ public static class Llaves
     /// <summary>Scene-visited flags are saved under the scene's own name.</summary>
     public static string Visitada(string escena) => escena;
 
-    /// <summary>The type each fixed key is saved with: the five game-wide values, and a bool for every other.</summary>
+    /// <summary>The type each fixed key is saved with: the game-wide values and settings, and a bool for every other.</summary>
     public static IReadOnlyDictionary<string, Type> Tipos { get; } = typeof(Llaves)
         .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
         .Where(f => f.IsLiteral && f.FieldType == typeof(string))
         .Select(f => (string)f.GetRawConstantValue()!)
         .ToDictionary(k => k, k => k switch
         {
-            IdiomaActual or escenaActual => typeof(string),
+            IdiomaActual or escenaActual or teclasPropias or botonesPropios => typeof(string),
+            tamanoTexto => typeof(float),
             arregloItems => typeof(int[]),
             vSonido or vMusica => typeof(float),
             _ => typeof(bool),

@@ -37,6 +37,7 @@ public sealed class Mensaje : Component
             _ => Game.Device.Mouse ? mensajeRaton.Pick(Game.Language) : "",
         };
         if (propio.Length > 0) mensaje.Text = propio;
+        mensaje.Text = NombresTeclas.Poner(Game, mensaje.Text);
     }
 
     protected override void OnTap()

@@ -3,7 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>
-/// The settings screen: two pop-up panels (language, erase confirmation), the erase of the saved game and
+/// The settings screen: pop-up panels (language, erase confirmation, the pad's buttons), the erase of the saved game and
 /// the language buttons, which reload the screen so its texts are chosen again in the new language.
 /// </summary>
 [SaveKey(Llaves.IdiomaActual, SaveKeyUse.Write)]
@@ -11,6 +11,8 @@ public sealed class Configuraciones : Component
 {
     public GameObject? panelReiniciar;
     public GameObject? panelLenguaje;
+    /// <summary>The pad's buttons, each to be changed.</summary>
+    public GameObject? panelMando;
     public inventario? inv;
     public AudioSource? sonido;
     public CanvasGroup? padre;
@@ -29,6 +31,13 @@ public sealed class Configuraciones : Component
         panelLenguaje?.SetActive(false);
     }
 
+    public void MostrarPanelMando()
+    {
+        if (padre is not null) padre.blocksRaycasts = false;
+        panelReiniciar?.SetActive(false);
+        panelMando?.SetActive(true);
+    }
+
     public void MostrarPanelLenguaje()
     {
         if (padre is not null) padre.blocksRaycasts = false;
@@ -41,6 +50,7 @@ public sealed class Configuraciones : Component
         if (padre is not null) padre.blocksRaycasts = true;
         panelReiniciar?.SetActive(false);
         panelLenguaje?.SetActive(false);
+        panelMando?.SetActive(false);
     }
 
     /// <summary>Erases everything saved; the language and volumes in use change only when next read.</summary>

@@ -3,20 +3,25 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>
-/// One letter shortcut in Settings, shown as "Items: I": a tap waits for the key the player wants (Esc
-/// keeps the old one), a letter another shortcut or the focus already uses is refused, and the choice is
-/// saved and applied at once.
+/// One shortcut in Settings, shown as "Items: I": a tap waits for the key (or, with <see cref="mando"/>,
+/// the pad button) the player wants; Esc keeps the old one. A key or button another job already has is
+/// refused, and the choice is saved and applied at once.
 /// </summary>
 [SaveKey(Llaves.teclasPropias, SaveKeyUse.ReadWrite)]
+[SaveKey(Llaves.botonesPropios, SaveKeyUse.ReadWrite)]
 public sealed class remapearTecla : Component
 {
-    /// <summary>The shortcut's letter as the scenes name it (I the bar, N the notebook, M the map).</summary>
+    /// <summary>The job as the scenes bind it: a letter (I the bar, N the notebook, M the map) or a pad button ("PadX").</summary>
     public string accion = "";
+    /// <summary>True for a pad button: the button pressed next is the one taken.</summary>
+    public bool mando;
     public LocalizedText nombre = new();
     public bool esperando;
 
     static readonly LocalizedText Pulsa = new(("ES", "¿Tecla?"), ("EN", "Key?"), ("IT", "Tasto?"), ("FR", "Touche ?"));
+    static readonly LocalizedText PulsaBoton = new(("ES", "¿Botón?"), ("EN", "Button?"), ("IT", "Pulsante?"), ("FR", "Bouton ?"));
     static readonly LocalizedText Ocupada = new(("ES", "{0}: ocupada"), ("EN", "{0}: taken"), ("IT", "{0}: occupato"), ("FR", "{0} : prise"));
+    static readonly LocalizedText Ocupado = new(("ES", "{0}: ocupado"), ("EN", "{0}: taken"), ("IT", "{0}: occupato"), ("FR", "{0} : pris"));
 
     Text? etiqueta;
     float refusedUntil;
@@ -32,7 +37,7 @@ public sealed class remapearTecla : Component
         foreach (var otra in FindObjectsOfType<remapearTecla>()) otra.Dejar();
         esperando = true;
         Game.Focus.Listening = true;
-        if (etiqueta is not null) etiqueta.text = Pulsa.Pick(Game.Language);
+        if (etiqueta is not null) etiqueta.text = (mando ? PulsaBoton : Pulsa).In(Game.Language);
     }
 
     protected override void OnFrame()
@@ -40,6 +45,12 @@ public sealed class remapearTecla : Component
         if (refusedUntil > 0 && Time.time >= refusedUntil) { refusedUntil = 0; Mostrar(); }
         if (!esperando) return;
         if (Input.GetKeyDown("Escape") || Input.PointerPressed && !Input.IsPointerOverUI) { Dejar(); return; }
+        if (mando)
+        {
+            foreach (var b in Focus.PadChoices.Concat(Focus.FixedPadButtons))
+                if (Input.GetKeyDown(b)) { ElegirBoton(b); return; }
+            return;
+        }
         for (char c = 'A'; c <= 'Z'; c++)
         {
             var fed = c.ToString();
@@ -54,18 +65,35 @@ public sealed class remapearTecla : Component
         var propias = Ajustes.TeclasPropias(Store);
         bool ocupada = Array.IndexOf(Focus.FixedLetters, letra) >= 0;
         foreach (var otra in FindObjectsOfType<remapearTecla>())
-            if (otra != this && otra.Actual(propias) == letra) ocupada = true;
+            if (otra != this && !otra.mando && otra.Actual(propias) == letra) ocupada = true;
         Dejar();
-        if (ocupada)
-        {
-            if (etiqueta is not null) etiqueta.text = string.Format(Ocupada.Pick(Game.Language), letra);
-            refusedUntil = Time.time + 1.5f;
-            return;
-        }
+        if (ocupada) { Rehusar(string.Format(Ocupada.In(Game.Language), letra)); return; }
         propias[accion] = letra;
         Ajustes.GuardarTeclas(Store, propias);
         Ajustes.Aplicar(Game);
         Mostrar();
+    }
+
+    void ElegirBoton(string boton)
+    {
+        var propios = Ajustes.BotonesPropios(Store);
+        Dejar();
+        // every button keeps one job: the D-pad, R3 and a button another job has are refused
+        if (Array.IndexOf(Focus.FixedPadButtons, boton) >= 0 || Ajustes.BotonDe(propios, boton) is { } otro && otro != accion)
+        {
+            Rehusar(string.Format(Ocupado.In(Game.Language), NombresTeclas.Boton(boton, Game.Language)));
+            return;
+        }
+        propios[accion] = boton;
+        Ajustes.GuardarBotones(Store, propios);
+        Ajustes.Aplicar(Game);
+        Mostrar();
+    }
+
+    void Rehusar(string texto)
+    {
+        if (etiqueta is not null) etiqueta.text = texto;
+        refusedUntil = Time.time + 1.5f;
     }
 
     string Actual(Dictionary<string, string> propias) => propias.TryGetValue(accion, out var t) ? t : accion.ToUpperInvariant();
@@ -80,8 +108,11 @@ public sealed class remapearTecla : Component
 
     public void Mostrar()
     {
+        var tecla = mando
+            ? NombresTeclas.Boton(Ajustes.BotonesPropios(Store).TryGetValue(accion, out var b) ? b : accion, Game.Language)
+            : Actual(Ajustes.TeclasPropias(Store));
         // French sets a space before the colon
-        if (etiqueta is not null) etiqueta.text = $"{nombre.Pick(Game.Language)}{(Game.Language == "FR" ? " : " : ": ")}{Actual(Ajustes.TeclasPropias(Store))}";
+        if (etiqueta is not null) etiqueta.text = $"{nombre.Pick(Game.Language)}{(Game.Language == "FR" ? " : " : ": ")}{tecla}";
     }
 
     protected override void OnDestroyed()
@@ -90,13 +121,16 @@ public sealed class remapearTecla : Component
     }
 }
 
-/// <summary>Settings' "Reset" beside the shortcuts: the shipped keys again.</summary>
+/// <summary>Settings' "Reset" beside the shortcuts: the shipped keys again, or with <see cref="mando"/> the shipped pad buttons.</summary>
 [SaveKey(Llaves.teclasPropias, SaveKeyUse.Write)]
+[SaveKey(Llaves.botonesPropios, SaveKeyUse.Write)]
 public sealed class reiniciarTeclas : Component
 {
+    public bool mando;
+
     protected override void OnTap()
     {
-        Store.Save(Llaves.teclasPropias, "");
+        Store.Save(mando ? Llaves.botonesPropios : Llaves.teclasPropias, "");
         Ajustes.Aplicar(Game);
         foreach (var t in FindObjectsOfType<remapearTecla>()) t.Mostrar();
     }

@@ -12,7 +12,7 @@ public static class PlayKeys
         ["PgUp"] = "PageUp", ["PgDn"] = "PageDown", ["Esc"] = "Escape",
     };
 
-    public static readonly string[] PadButtons = ["A", "B", "X", "Y", "LB", "RB", "LT", "RT", "Start", "Back", "Up", "Down", "Left", "Right", "RStickLeft", "RStickRight", "R3"];
+    public static readonly string[] PadButtons = ["A", "B", "X", "Y", "LB", "RB", "LT", "RT", "Start", "Back", "Up", "Down", "Left", "Right", "RStickLeft", "RStickRight", "R3", "L3"];
 
     public static string Key(string name) => KeyAliases.TryGetValue(name, out var k) ? k : name;
 

@@ -166,14 +166,14 @@ public sealed class Focus
         {
             // with development keys on, Space is the developers' shortcut and not a press
             if (k == "Space" && input.DevelopmentKeys) continue;
-            if (input.GetKeyDown(k)) { Shown(); PressFocused(k); }
+            if (input.GetKeyDown(Labelled(k))) { Shown(); PressFocused(Labelled(k)); }
         }
         foreach (var k in BackKeys)
-            if (input.GetKeyDown(k)) { Shown(); Back(); }
+            if (input.GetKeyDown(Labelled(k))) { Shown(); Back(); }
         foreach (var k in NextItemKeys)
-            if (input.GetKeyDown(k)) { Shown(); ChooseItem(+1); }
+            if (input.GetKeyDown(Labelled(k))) { Shown(); ChooseItem(+1); }
         foreach (var k in PreviousItemKeys)
-            if (input.GetKeyDown(k)) { Shown(); ChooseItem(-1); }
+            if (input.GetKeyDown(Labelled(k))) { Shown(); ChooseItem(-1); }
         for (int n = 0; n < SlotKeys.Length; n++)
             if (input.GetKeyDown(SlotKeys[n])) { Shown(); ChooseSlot(n); }
         foreach (var k in FingerKeys)
@@ -190,13 +190,26 @@ public sealed class Focus
     void Shown() => Visible = true;
 
     // a letter shortcut is the player's own key for it, if they chose one, and follows the key's label on
-    // their keyboard (M is M on a French one too); the moving keys and the digits keep their places
+    // their keyboard (M is M on a French one too); the moving keys and the digits keep their places. A pad
+    // button is the player's own button for it.
     string Labelled(string key)
     {
-        if (key.StartsWith("Pad", StringComparison.Ordinal)) return key;
+        if (key.StartsWith("Pad", StringComparison.Ordinal)) return OwnPad.TryGetValue(key, out var mine) ? mine : key;
         if (OwnKeys.TryGetValue(key, out var own)) key = own;
         return game.Device.KeyLabelled(key);
     }
+
+    /// <summary>The player's own pad buttons: a button as the game binds it ("PadX"), and the one the player chose instead.</summary>
+    public Dictionary<string, string> OwnPad { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The pad buttons a player may give another job: every button the game binds except the D-pad and the reveal.</summary>
+    public static readonly string[] PadButtons = ["PadA", "PadB", "PadX", "PadY", "PadLB", "PadRB", "PadLT", "PadRT", "PadBack", "PadStart"];
+
+    /// <summary>The buttons those jobs may be given: their own, and L3, which the game leaves free.</summary>
+    public static readonly string[] PadChoices = [.. PadButtons, "PadL3"];
+
+    /// <summary>Pad buttons that keep their jobs wherever they are: the D-pad moves the ring, R3 held shows what can be tapped.</summary>
+    public static readonly string[] FixedPadButtons = ["PadUp", "PadDown", "PadLeft", "PadRight", "PadR3"];
 
     /// <summary>The player's own keys: a shortcut's letter as scene data names it, and the letter the player chose instead.</summary>
     public Dictionary<string, string> OwnKeys { get; } = new(StringComparer.OrdinalIgnoreCase);

@@ -31,7 +31,7 @@ public class FocoTests
     [InlineData("E01CANDADO", "Rueda2", "Right", "Rueda3")]                        // the next wheel, not the lock body the wheels sit on
     [InlineData("E01CANDADO", "Rueda3", "Left", "Rueda2")]
     [InlineData("opciones", "Canvas/Controles/Tamano100", "Up", "Canvas/Controles/VolumenMusica")] // the wide slider straight above
-    [InlineData("opciones", "Canvas/Controles/Borrar", "Up", "Canvas/Controles/TeclaCuaderno")]
+    [InlineData("opciones", "Canvas/Controles/Borrar", "Up", "Canvas/Controles/BotonesMando")]
     [InlineData("opciones", "Canvas/Controles/VolumenMusica", "Up", "Canvas/Controles/VolumenSonido")]
     public void An_arrow_goes_to_what_lies_that_way_by_its_nearest_edge(string escena, string desde, string tecla, string esperado)
     {
@@ -117,6 +117,7 @@ public class FocoTests
     [InlineData("EMENU", "wait 3\ntap NuevoJuego\nwait 1.2\nexpect scene E01CAJON\ntap CanvasInventario/BotonInventario\nwait 1\nexpect field Inventario inventario.inventarioActivo true", "expect field Inventario inventario.inventarioActivo false\nexpect scene E01CAJON")]
     // the question laid over Settings is cancelled, not the screen left
     [InlineData("opciones", "tap Canvas/Controles/Borrar\nwait 0.3\nexpect active Canvas/PanelBorrar true", "expect active Canvas/PanelBorrar false\nexpect scene opciones")]
+    [InlineData("opciones", "tap Canvas/Controles/BotonesMando\nwait 0.3\nexpect active Canvas/PanelMando true", "expect active Canvas/PanelMando false\nexpect scene opciones")]
     public void Back_closes_the_topmost_thing_before_it_leaves_the_screen(string escena, string abrir, string tras)
     {
         var juego = Juego(escena, guardada: "E01CAJON");
