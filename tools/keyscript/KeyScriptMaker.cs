@@ -93,7 +93,7 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
                     if (f.FieldType != typeof(LocalizedText) || !f.Name.EndsWith("Raton", StringComparison.Ordinal)) continue;
                     if (f.GetValue(c) is not LocalizedText mouse || mouse.In(game.Language) != said) continue;
                     var other = c.GetType().GetField(f.Name[..^"Raton".Length] + twin)?.GetValue(c) as LocalizedText;
-                    if (other?.In(game.Language) is { Length: > 0 } own) return own;
+                    if (other?.In(game.Language) is { Length: > 0 } own) return Portcullis.Game.NombresTeclas.Poner(game, own);
                 }
         return null;
     }

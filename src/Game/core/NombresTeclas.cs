@@ -10,6 +10,7 @@ namespace Portcullis.Game;
 /// </summary>
 public static partial class NombresTeclas
 {
+    static readonly LocalizedText Espacio = new(("ES", "Espacio"), ("EN", "Space"), ("IT", "Spazio"), ("FR", "Espace"));
     static readonly LocalizedText Vista = new(("ES", "Vista"), ("EN", "View"), ("IT", "Visualizza"), ("FR", "Affichage"));
 
     [GeneratedRegex(@"\{(key|pad):([A-Za-z0-9]+)\}")]
@@ -19,13 +20,19 @@ public static partial class NombresTeclas
 
     public static string Poner(Platform.Game juego, string s, string idioma)
     {
+        var propias = juego.Focus.OwnKeys;
+        string Actual(string t) => Tecla(Ajustes.TeclaActual(propias, t, juego.Device), idioma);
+        // four letters make one word; moved one by one, they are read one by one
         if (s.Contains("WASD", StringComparison.Ordinal))
-            s = s.Replace("WASD", juego.Device.LabelAt("W") + juego.Device.LabelAt("A") + juego.Device.LabelAt("S") + juego.Device.LabelAt("D"), StringComparison.Ordinal);
+            s = s.Replace("WASD", new[] { "W", "A", "S", "D" }.Select(Actual).All(t => t.Length == 1) ? Actual("W") + Actual("A") + Actual("S") + Actual("D") : $"{Actual("W")} {Actual("A")} {Actual("S")} {Actual("D")}", StringComparison.Ordinal);
         if (!s.Contains('{')) return s;
         return Marca().Replace(s, m => m.Groups[1].Value == "key"
-            ? (juego.Focus.OwnKeys.TryGetValue(m.Groups[2].Value, out var propia) ? propia : m.Groups[2].Value.ToUpperInvariant())
+            ? Actual(m.Groups[2].Value)
             : Boton(juego.Focus.OwnPad.TryGetValue("Pad" + m.Groups[2].Value, out var propio) ? propio : "Pad" + m.Groups[2].Value, idioma));
     }
+
+    /// <summary>A key as the player reads it: its label, and Space by its name in the language.</summary>
+    public static string Tecla(string tecla, string idioma) => tecla == "Space" ? Espacio.In(idioma) : tecla;
 
     /// <summary>A pad button as the player reads it: "X", "LB", and the view button by its name in the language.</summary>
     public static string Boton(string boton, string idioma) => boton == "PadBack" ? Vista.In(idioma) : boton.StartsWith("Pad", StringComparison.Ordinal) ? boton[3..] : boton;

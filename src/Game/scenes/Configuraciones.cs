@@ -3,7 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>
-/// The settings screen: pop-up panels (language, erase confirmation, the pad's buttons), the erase of the saved game and
+/// The settings screen: pop-up panels (language, erase confirmation, the pad's buttons, the other keys), the erase of the saved game and
 /// the language buttons, which reload the screen so its texts are chosen again in the new language.
 /// </summary>
 [SaveKey(Llaves.IdiomaActual, SaveKeyUse.Write)]
@@ -13,6 +13,8 @@ public sealed class Configuraciones : Component
     public GameObject? panelLenguaje;
     /// <summary>The pad's buttons, each to be changed.</summary>
     public GameObject? panelMando;
+    /// <summary>The keys beside the letter shortcuts, each to be changed.</summary>
+    public GameObject? panelTeclas;
     public inventario? inv;
     public AudioSource? sonido;
     public CanvasGroup? padre;
@@ -38,6 +40,13 @@ public sealed class Configuraciones : Component
         panelMando?.SetActive(true);
     }
 
+    public void MostrarPanelTeclas()
+    {
+        if (padre is not null) padre.blocksRaycasts = false;
+        panelReiniciar?.SetActive(false);
+        panelTeclas?.SetActive(true);
+    }
+
     public void MostrarPanelLenguaje()
     {
         if (padre is not null) padre.blocksRaycasts = false;
@@ -51,6 +60,7 @@ public sealed class Configuraciones : Component
         panelReiniciar?.SetActive(false);
         panelLenguaje?.SetActive(false);
         panelMando?.SetActive(false);
+        panelTeclas?.SetActive(false);
     }
 
     /// <summary>Erases everything saved; the language and volumes in use change only when next read.</summary>

@@ -4,14 +4,14 @@ namespace Portcullis.Game;
 
 /// <summary>
 /// One shortcut in Settings, shown as "Items: I": a tap waits for the key (or, with <see cref="mando"/>,
-/// the pad button) the player wants; Esc keeps the old one. A key or button another job already has is
-/// refused, and the choice is saved and applied at once.
+/// the pad button) the player wants: a letter or Space; Esc keeps the old one. A key or button another job
+/// already has is refused, and the choice is saved and applied at once.
 /// </summary>
 [SaveKey(Llaves.teclasPropias, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.botonesPropios, SaveKeyUse.ReadWrite)]
 public sealed class remapearTecla : Component
 {
-    /// <summary>The job as the scenes bind it: a letter (I the bar, N the notebook, M the map) or a pad button ("PadX").</summary>
+    /// <summary>The job as the game binds it: a key (I the bar, N the notebook, M the map, F, W, Space) or a pad button ("PadX").</summary>
     public string accion = "";
     /// <summary>True for a pad button: the button pressed next is the one taken.</summary>
     public bool mando;
@@ -51,6 +51,7 @@ public sealed class remapearTecla : Component
                 if (Input.GetKeyDown(b)) { ElegirBoton(b); return; }
             return;
         }
+        if (Input.GetKeyDown("Space")) { Elegir("Space"); return; }
         for (char c = 'A'; c <= 'Z'; c++)
         {
             var fed = c.ToString();
@@ -60,15 +61,16 @@ public sealed class remapearTecla : Component
         }
     }
 
-    void Elegir(string letra)
+    void Elegir(string tecla)
     {
-        var propias = Ajustes.TeclasPropias(Store);
-        bool ocupada = Array.IndexOf(Focus.FixedLetters, letra) >= 0;
-        foreach (var otra in FindObjectsOfType<remapearTecla>())
-            if (otra != this && !otra.mando && otra.Actual(propias) == letra) ocupada = true;
+        var propias = Ajustes.TeclasPropias(Store, Game.Device);
         Dejar();
-        if (ocupada) { Rehusar(string.Format(Ocupada.In(Game.Language), letra)); return; }
-        propias[accion] = letra;
+        if (Ajustes.TeclaDe(propias, tecla, Game.Device) is { } otro && !string.Equals(otro, accion, StringComparison.OrdinalIgnoreCase))
+        {
+            Rehusar(string.Format(Ocupada.In(Game.Language), NombresTeclas.Tecla(tecla, Game.Language)));
+            return;
+        }
+        propias[accion] = tecla;
         Ajustes.GuardarTeclas(Store, propias);
         Ajustes.Aplicar(Game);
         Mostrar();
@@ -96,8 +98,6 @@ public sealed class remapearTecla : Component
         refusedUntil = Time.time + 1.5f;
     }
 
-    string Actual(Dictionary<string, string> propias) => propias.TryGetValue(accion, out var t) ? t : accion.ToUpperInvariant();
-
     void Dejar()
     {
         if (!esperando) return;
@@ -110,7 +110,7 @@ public sealed class remapearTecla : Component
     {
         var tecla = mando
             ? NombresTeclas.Boton(Ajustes.BotonesPropios(Store).TryGetValue(accion, out var b) ? b : accion, Game.Language)
-            : Actual(Ajustes.TeclasPropias(Store));
+            : NombresTeclas.Tecla(Ajustes.TeclaActual(Ajustes.TeclasPropias(Store, Game.Device), accion, Game.Device), Game.Language);
         // French sets a space before the colon
         if (etiqueta is not null) etiqueta.text = $"{nombre.Pick(Game.Language)}{(Game.Language == "FR" ? " : " : ": ")}{tecla}";
     }

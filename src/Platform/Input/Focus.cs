@@ -195,7 +195,8 @@ public sealed class Focus
     string Labelled(string key)
     {
         if (key.StartsWith("Pad", StringComparison.Ordinal)) return OwnPad.TryGetValue(key, out var mine) ? mine : key;
-        if (OwnKeys.TryGetValue(key, out var own)) key = own;
+        if (OwnKeys.TryGetValue(key, out var own)) return game.Device.KeyLabelled(own);
+        if (key is "W" or "A" or "S" or "D") return key;
         return game.Device.KeyLabelled(key);
     }
 
@@ -211,14 +212,11 @@ public sealed class Focus
     /// <summary>Pad buttons that keep their jobs wherever they are: the D-pad moves the ring, R3 held shows what can be tapped.</summary>
     public static readonly string[] FixedPadButtons = ["PadUp", "PadDown", "PadLeft", "PadRight", "PadR3"];
 
-    /// <summary>The player's own keys: a shortcut's letter as scene data names it, and the letter the player chose instead.</summary>
+    /// <summary>The player's own keys: a key as the game binds it (a shortcut's letter as scene data names it, F, W, Space), and the label of the key the player chose instead.</summary>
     public Dictionary<string, string> OwnKeys { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>While true (Settings waits for the key a player wants), the keys move and press nothing.</summary>
     public bool Listening { get; set; }
-
-    /// <summary>The letters the focus keeps for itself wherever they are: the moving keys and the second finger.</summary>
-    public static readonly string[] FixedLetters = ["W", "A", "S", "D", "F"];
 
     // walked by index: this runs every frame, for mouse players too, and must not allocate
     bool AnyTouchBegan()
@@ -567,17 +565,17 @@ public sealed class Focus
         return false;
     }
 
-    static bool AnyHeld(InputState input, string[] keys)
+    bool AnyHeld(InputState input, string[] keys)
     {
         foreach (var k in keys)
-            if (input.GetKey(k)) return true;
+            if (input.GetKey(Labelled(k))) return true;
         return false;
     }
 
-    static bool AnyDown(InputState input, string[] keys)
+    bool AnyDown(InputState input, string[] keys)
     {
         foreach (var k in keys)
-            if (input.GetKeyDown(k)) return true;
+            if (input.GetKeyDown(Labelled(k))) return true;
         return false;
     }
 }

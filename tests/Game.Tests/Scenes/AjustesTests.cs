@@ -75,11 +75,28 @@ public class AjustesTests
     }
 
     [Theory]
-    [InlineData("ES", "\nK: objetos.", "\nJ: cuaderno. M: mapa.", "\nL3: objetos.", "\nY: cuaderno. X: mapa.")]
-    [InlineData("EN", "\nK: items.", "\nJ: notebook. M: map.", "\nL3: items.", "\nY: notebook. X: map.")]
-    [InlineData("IT", "\nK: oggetti.", "\nJ: taccuino. M: mappa.", "\nL3: oggetti.", "\nY: taccuino. X: mappa.")]
-    [InlineData("FR", "\nK : objets.", "\nJ : carnet. M : plan.", "\nL3 : objets.", "\nY : carnet. X : plan.")]
-    public void The_Controls_page_names_the_keys_and_buttons_the_player_chose(string idioma, string barra, string cuaderno, string barraMando, string mapaMando)
+    [InlineData("I=K,Space=E,W=Z", "I=K,Space=E,W=Z")]
+    [InlineData("i=k", "I=K")]                                              // as a hand would write it
+    [InlineData("F=Space,Space=F", "F=Space,Space=F")]                      // a swap
+    [InlineData("W=I", "")]                                                 // I opens the bar
+    [InlineData("I=K,N=K", "N=K")]                                          // one key, two jobs: one goes home
+    [InlineData("Q=K,I=1,I=Return,N=,garbage", "")]                         // a job or a key that cannot be moved
+    public void Saved_keys_give_every_key_one_job(string guardado, string leido)
+    {
+        var store = new MemoryProgressStore();
+        store.Save(Llaves.teclasPropias, guardado);
+        var propias = Ajustes.TeclasPropias(store);
+        Assert.Equal(leido, string.Join(",", propias.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        var teclas = Ajustes.TrabajosTeclas.Select(t => Ajustes.TeclaActual(propias, t, null)).ToList();
+        Assert.Equal(teclas.Count, teclas.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("ES", "\nK: objetos.", "\nJ: cuaderno. M: mapa.", "\nL3: objetos.", "\nY: cuaderno. X: mapa.", "Flechas o ZASD:", "\nIntro o E: tocar", "\nG: deja")]
+    [InlineData("EN", "\nK: items.", "\nJ: notebook. M: map.", "\nL3: items.", "\nY: notebook. X: map.", "Arrows or ZASD:", "\nEnter or E: tap", "\nG: pin")]
+    [InlineData("IT", "\nK: oggetti.", "\nJ: taccuino. M: mappa.", "\nL3: oggetti.", "\nY: taccuino. X: mappa.", "Frecce o ZASD:", "\nInvio o E: toccare", "\nG: lascia")]
+    [InlineData("FR", "\nK : objets.", "\nJ : carnet. M : plan.", "\nL3 : objets.", "\nY : carnet. X : plan.", "Flèches ou ZASD :", "\nEntrée ou E : toucher", "\nG : pose")]
+    public void The_Controls_page_names_the_keys_and_buttons_the_player_chose(string idioma, string barra, string cuaderno, string barraMando, string mapaMando, string mover, string tocar, string dedo)
     {
         var juego = Juego(new MemoryProgressStore());
         Jugar(juego, $"set-language {idioma}\nstart opciones\nframes 2\n" + """
@@ -93,6 +110,15 @@ public class AjustesTests
             pad L3
             tap Canvas/PanelMando/BotonBack
             pad X
+            key Backspace
+            tap Canvas/Controles/OtrasTeclas
+            wait 0.3
+            tap Canvas/PanelTeclas/TeclaW
+            key Z
+            tap Canvas/PanelTeclas/TeclaSpace
+            key E
+            tap Canvas/PanelTeclas/TeclaF
+            key G
             start AYUDA
             frames 2
             tap CanvasAyuda/Controles
@@ -103,6 +129,50 @@ public class AjustesTests
         Assert.Contains(cuaderno, Texto("Teclado"));
         Assert.Contains(barraMando, Texto("Mando"));
         Assert.Contains(mapaMando, Texto("Mando"));
+        Assert.Contains(mover, Texto("Teclado"));
+        Assert.Contains(tocar, Texto("Teclado"));
+        Assert.Contains(dedo, Texto("Teclado"));
         Assert.DoesNotContain("{", Texto("Teclado") + Texto("Mando"));
+    }
+
+    [Fact]
+    public void The_moved_keys_move_press_and_pin_and_the_shipped_ones_no_longer_do()
+    {
+        var juego = Juego(new MemoryProgressStore());
+        Jugar(juego, """
+            tap Canvas/Controles/OtrasTeclas
+            wait 0.3
+            tap Canvas/PanelTeclas/TeclaW
+            key Z
+            tap Canvas/PanelTeclas/TeclaSpace
+            key E
+            tap Canvas/PanelTeclas/TeclaF
+            key G
+            key Backspace
+            wait 0.3
+            """);
+        void Enfocar(string nombre)
+        {
+            juego.Focus.Refresh();
+            Assert.True(juego.Focus.FocusOn(juego.Objects.FindIncludingInactive(nombre)!), nombre);
+        }
+        string? Actual() => juego.Focus.Current?.transform.Path;
+
+        Enfocar("Canvas/Controles/Tamano100");
+        Jugar(juego, "key W");
+        Assert.Equal("Canvas/Controles/Tamano100", Actual());
+        Jugar(juego, "key Z");
+        Assert.Equal("Canvas/Controles/VolumenMusica", Actual());
+
+        Enfocar("Canvas/Controles/Tamano125");
+        Jugar(juego, "key Space\nframes 3");
+        Assert.Equal(100, Ajustes.Tamano(juego.Store));
+        Jugar(juego, "key E\nframes 3");
+        Assert.Equal(125, Ajustes.Tamano(juego.Store));
+
+        Jugar(juego, "key F\nframes 2");
+        Assert.Empty(juego.Focus.Fingers);
+        Jugar(juego, "key G\nframes 2");
+        Assert.Single(juego.Focus.Fingers);
     }
 }
