@@ -17,6 +17,18 @@ public class AjustesTests
         return juego;
     }
 
+    // up to Z, Space's press to E, the second finger to G
+    const string OtrasTeclas = """
+            tap Canvas/Controles/OtrasTeclas
+            wait 0.3
+            tap Canvas/PanelTeclas/TeclaW
+            key Z
+            tap Canvas/PanelTeclas/TeclaSpace
+            key E
+            tap Canvas/PanelTeclas/TeclaF
+            key G
+        """;
+
     static void Jugar(Platform.Game juego, string texto) => Assert.True(PlayScriptRunner.RunText(juego, texto, out var r), r.Output);
 
     [Fact]
@@ -111,14 +123,7 @@ public class AjustesTests
             tap Canvas/PanelMando/BotonBack
             pad X
             key Backspace
-            tap Canvas/Controles/OtrasTeclas
-            wait 0.3
-            tap Canvas/PanelTeclas/TeclaW
-            key Z
-            tap Canvas/PanelTeclas/TeclaSpace
-            key E
-            tap Canvas/PanelTeclas/TeclaF
-            key G
+            """ + "\n" + OtrasTeclas + "\n" + """
             start AYUDA
             frames 2
             tap CanvasAyuda/Controles
@@ -139,18 +144,7 @@ public class AjustesTests
     public void The_moved_keys_move_press_and_pin_and_the_shipped_ones_no_longer_do()
     {
         var juego = Juego(new MemoryProgressStore());
-        Jugar(juego, """
-            tap Canvas/Controles/OtrasTeclas
-            wait 0.3
-            tap Canvas/PanelTeclas/TeclaW
-            key Z
-            tap Canvas/PanelTeclas/TeclaSpace
-            key E
-            tap Canvas/PanelTeclas/TeclaF
-            key G
-            key Backspace
-            wait 0.3
-            """);
+        Jugar(juego, OtrasTeclas + "\nkey Backspace\nwait 0.3");
         void Enfocar(string nombre)
         {
             juego.Focus.Refresh();
