@@ -103,7 +103,7 @@ public sealed class WinePrefix : IDisposable
 
 /// <summary>The Windows build as a Windows player meets it, under Wine: a windowed program that takes quick clicks and keeps its saves.</summary>
 [Collection("window")]
-public sealed class WindowsBuildTests
+public sealed class WindowsBuildTests(SharedWindow window)
 {
 
     [WineFact]
@@ -153,5 +153,46 @@ public sealed class WindowsBuildTests
                 "the game continued in the bedroom with the first run's progress");
             Assert.Equal("E01HABITACION", player.Store().GetValueOrDefault("escenaActual"));
         }
+    }
+
+    [WineFact]
+    public void Under_wine_the_keys_of_a_French_keyboard_are_read_from_the_layout()
+    {
+        var setxkbmap = PlayerWindow.FindOnPath("setxkbmap");
+        if (setxkbmap is null) return; // no way to change the layout here
+        // a display with no client left forgets its layout: this one is kept open while the layout is French
+        window.Ensure();
+        using var prefix = new WinePrefix();
+        var dir = Fixtures.TempDir();
+        var script = Path.Combine(dir, "azerty.play");
+        // Settings names the moving keys by the labels at their places: Z and Q where a US keyboard has W and A
+        File.WriteAllText(script, """
+            reset
+            language EN
+            start opciones
+            frames 2
+            tap Canvas/Controles/OtrasTeclas
+            wait 0.3
+            expect field Canvas/PanelTeclas/TeclaW/Etiqueta Text.text "Up: Z"
+            expect field Canvas/PanelTeclas/TeclaA/Etiqueta Text.text "Left: Q"
+            expect field Canvas/PanelTeclas/TeclaS/Etiqueta Text.text "Down: S"
+            """);
+        RunQuietly(setxkbmap, "fr");
+        try
+        {
+            var (code, output) = prefix.Run(WinePrefix.WindowsBuild!, ["play", "Z:" + script.Replace('/', '\\'), "--size", "960x540"]);
+            Assert.True(code == 0, output);
+            Assert.Contains("3 passed, 0 failed", output);
+        }
+        finally
+        {
+            RunQuietly(setxkbmap, "us");
+        }
+    }
+
+    static void RunQuietly(string program, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true, UseShellExecute = false })!;
+        p.WaitForExit(10_000);
     }
 }
