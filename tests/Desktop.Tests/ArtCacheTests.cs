@@ -177,6 +177,35 @@ public sealed class RasterCacheBoundsTests
     }
 }
 
+public sealed class WarmPassTests
+{
+    // warming decodes only; no window or GPU is needed
+    static TextureStore Store() => new(new ContentFolders([Root]), new RasterCache(TempDir()), _ => { });
+
+    [Fact]
+    public void A_finished_pass_lets_go_of_the_pictures_only_earlier_rooms_wanted()
+    {
+        var store = Store();
+        store.BeginWarmPass();
+        store.Warm("art/red.svg", 40, 40);
+        store.Warm("art/chest.svg", 300, 220);
+        Assert.Equal(2, store.WarmCount);
+
+        // the next room's doors want the chest again, not the red square
+        int pass = store.BeginWarmPass();
+        store.Warm("art/chest.svg", 300, 220);
+        Assert.Equal(1, store.DropUnwantedWarm(pass));
+        Assert.Equal(1, store.WarmCount);
+        Assert.Equal(300 * 220 * 4, store.WarmBytes);
+
+        // a pass stopped half way drops nothing: an older pass's end never takes a newer pass's pictures
+        store.BeginWarmPass();
+        store.Warm("art/red.svg", 40, 40);
+        Assert.Equal(0, store.DropUnwantedWarm(pass));
+        Assert.Equal(2, store.WarmCount);
+    }
+}
+
 [Collection("window")]
 public sealed class RoomWarmingTests(SharedWindow window)
 {
