@@ -78,6 +78,79 @@ public sealed class BandedRasterTests
     }
 }
 
+public sealed class SvgOpacityTests
+{
+    static byte[] Svg(string body) => Encoding.UTF8.GetBytes(
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\" viewBox=\"0 0 100 100\"><rect width=\"100\" height=\"100\" fill=\"#203040\"/>{body}</svg>");
+
+    // channels further apart than rounding, between the picture as written and as handed to the rasteriser
+    // (a layer rounds an edge pixel to 8 bits once more: a few levels there are the same picture)
+    static int Differing(byte[] svg, int width, int height)
+    {
+        var asGiven = SvgRasterizer.RasterizeAsGiven(svg, width, height, bands: 1);
+        var flattened = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 1);
+        int off = 0;
+        for (int i = 0; i < asGiven.Pixels.Length; i++)
+            if (Math.Abs(asGiven.Pixels[i] - flattened.Pixels[i]) > 8) off++;
+        return off;
+    }
+
+    public static TheoryData<string, string, bool> Shapes => new()
+    {
+        { "a filled rect", "<rect x=\"10\" y=\"10\" width=\"60\" height=\"50\" fill=\"#ff8000\" opacity=\"0.4\"/>", true },
+        { "bare lines stroked over a default fill", "<path d=\"M10 20H90M10 50l30 40\" stroke=\"#fff\" stroke-width=\"9\" opacity=\"0.6\"/>", true },
+        { "lines with round ends", "<path d=\"M10 20L90 60\" stroke=\"#fff\" stroke-width=\"9\" stroke-linecap=\"round\" opacity=\"0.6\"/>", false },
+        { "a fill inside a group that sets its own fill opacity", "<g fill-opacity=\"0.5\"><circle cx=\"50\" cy=\"50\" r=\"30\" fill=\"#0f0\" opacity=\"0.5\"/></g>", true },
+        { "a percentage", "<ellipse cx=\"50\" cy=\"50\" rx=\"40\" ry=\"20\" fill=\"#f0f\" opacity=\"30%\"/>", true },
+        { "a line, which has no fill", "<line x1=\"0\" y1=\"0\" x2=\"100\" y2=\"100\" stroke=\"#ff0\" stroke-width=\"10\" opacity=\"0.5\"/>", true },
+        { "a gradient fill, whose opacity the rasteriser applies its own way", "<defs><linearGradient id=\"c\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#f00\"/><stop offset=\"1\" stop-color=\"#00f\"/></linearGradient></defs><path d=\"M10 90Q0 50 50 30Q90 50 90 90Z\" fill=\"url(#c)\" opacity=\"0.85\"/>", false },
+        { "curved strokes, whose joins a layer draws its own way", "<path d=\"M10 60Q30 20 60 30M40 80Q70 40 90 70\" stroke=\"#DCE4F2\" stroke-width=\"6\" fill=\"none\" stroke-linecap=\"round\" opacity=\"0.5\"/>", false },
+        { "a shape filled and stroked, whose overlap a layer keeps", "<rect x=\"20\" y=\"20\" width=\"60\" height=\"60\" fill=\"#f00\" stroke=\"#00f\" stroke-width=\"16\" opacity=\"0.5\"/>", false },
+        { "a fill under a group's stroke", "<g stroke=\"#00f\" stroke-width=\"16\"><rect x=\"20\" y=\"20\" width=\"60\" height=\"60\" fill=\"#f00\" opacity=\"0.5\"/></g>", false },
+        { "two strokes that close a triangle", "<path d=\"M10 90L50 10L90 90\" stroke=\"#fff\" stroke-width=\"6\" opacity=\"0.5\"/>", false },
+        { "implicit lines after a move", "<path d=\"M10 90 50 10 90 90\" stroke=\"#fff\" stroke-width=\"6\" opacity=\"0.5\"/>", false },
+        { "a group, whose children overlap", "<g opacity=\"0.5\"><rect width=\"60\" height=\"60\" fill=\"#f00\"/><rect x=\"30\" y=\"30\" width=\"60\" height=\"60\" fill=\"#0f0\"/></g>", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_single_paint_shape_takes_its_opacity_into_its_paint_and_draws_the_same(string what, string body, bool moved)
+    {
+        var svg = Svg(body);
+        var flat = Encoding.UTF8.GetString(SvgOpacity.Flatten(svg));
+        Assert.True(moved == !flat.Contains(" opacity=", StringComparison.Ordinal), $"{what}: {flat}");
+        Assert.Equal(0, Differing(svg, 100, 100));
+    }
+
+    [Fact]
+    public void Files_with_style_sheets_or_style_attributes_are_handed_over_untouched()
+    {
+        var styled = Svg("<style>rect{fill:#f00}</style><rect width=\"50\" height=\"50\" opacity=\"0.5\"/>");
+        Assert.Same(styled, SvgOpacity.Flatten(styled));
+        var inline = Svg("<g style=\"stroke:#00f\"><rect width=\"50\" height=\"50\" opacity=\"0.5\"/></g>");
+        Assert.Same(inline, SvgOpacity.Flatten(inline));
+    }
+
+    [Fact]
+    public void Every_shipped_picture_draws_the_same_with_its_opacity_moved()
+    {
+        var art = Path.Combine(ContentFolders.FindCheckoutContent()!, "art");
+        var wrong = new List<string>();
+        int moved = 0;
+        foreach (var f in Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories))
+        {
+            var svg = File.ReadAllBytes(f);
+            if (ReferenceEquals(svg, SvgOpacity.Flatten(svg))) continue;
+            moved++;
+            var (w, h) = AssetRegistry.SvgSize(new MemoryStream(svg)) is var v ? (v.X, v.Y) : default;
+            int width = 240, height = Math.Clamp((int)(240 * h / w), 1, 480);
+            if (Differing(svg, width, height) is > 0 and var off) wrong.Add($"{Path.GetRelativePath(art, f)}: {off} channels");
+        }
+        Assert.True(moved > 0, "no shipped picture has an opacity to move");
+        Assert.Empty(wrong);
+    }
+}
+
 public sealed class RasterCacheBoundsTests
 {
     static readonly byte[] Red = File.ReadAllBytes(Path.Combine(Root, "art", "red.svg"));

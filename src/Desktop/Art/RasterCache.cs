@@ -13,7 +13,7 @@ namespace Portcullis.Desktop.Art;
 public sealed class RasterCache
 {
     // bump when the way pictures are drawn changes, so stale rasters are not reused (the pruner removes them)
-    public const string Version = "v1";
+    public const string Version = "v2";
 
     int hits, misses;
     readonly List<Task> writes = new();

@@ -34,7 +34,11 @@ public static class SvgRasterizer
     /// Draws the SVG stretched to <paramref name="width"/> x <paramref name="height"/> pixels, a large one
     /// in <paramref name="bands"/> bands at once (by default one a core, up to 8, from <see cref="BandedPixels"/> on).
     /// </summary>
-    public static RasterImage RasterizeSvg(byte[] svg, int width, int height, int? bands = null)
+    public static RasterImage RasterizeSvg(byte[] svg, int width, int height, int? bands = null) =>
+        RasterizeAsGiven(SvgOpacity.Flatten(svg), width, height, bands);
+
+    /// <summary>As <see cref="RasterizeSvg"/>, without moving opacity into paints (to compare the two).</summary>
+    internal static RasterImage RasterizeAsGiven(byte[] svg, int width, int height, int? bands = null)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);

@@ -370,7 +370,8 @@ public sealed class TextureStore : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Lets go of every texture and warmed picture; the disk cache keeps them. The store stays usable.</summary>
+    public void Clear()
     {
         foreach (var s in sources.Values)
         {
@@ -379,7 +380,10 @@ public sealed class TextureStore : IDisposable
         }
         sources.Clear();
         warm.Clear();
+        Interlocked.Exchange(ref warmBytes, 0);
         if (placeholderMade) Raylib.UnloadTexture(placeholder);
         placeholderMade = false;
     }
+
+    public void Dispose() => Clear();
 }
