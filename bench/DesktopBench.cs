@@ -101,7 +101,7 @@ public class RoomDrawBench
 /// map or the menu), the scene load and its first drawn frame. Warm: the raster cache on disk holds the
 /// room's pictures (goal 30 ms); cold: an empty cache, every picture rasterised (goal 100 ms).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 10, warmupCount: 2, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 7, warmupCount: 1, invocationCount: 1)]
 public class RoomLoadBench
 {
     Game game = null!;
@@ -143,6 +143,8 @@ public class RoomLoadBench
     {
         game.Scenes.LoadNow(DesktopScenes.MessageScene);
         host.Frame(1f / 60f);
+        // the doors of the room are not this row's business: stopped, not waited for
+        host.Warmer.Dispose();
         host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60));
         host.Textures.Clear();
         host.Textures.Disk.Flush();

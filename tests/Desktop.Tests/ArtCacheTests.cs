@@ -78,6 +78,64 @@ public sealed class BandedRasterTests
     }
 }
 
+public sealed class RasterFileTests
+{
+    // flats, gradients, noise, alpha steps and long runs: every kind of chunk the format has
+    static RasterImage Mixed(int w, int h)
+    {
+        var random = new Random(5);
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                (int r, int g, int b, int a) = (y % 4) switch
+                {
+                    0 => (200, 40, 40, 255),
+                    1 => (x % 256, (x / 2) % 256, 255 - x % 256, 255),
+                    2 => (random.Next(256), random.Next(256), random.Next(256), random.Next(256)),
+                    _ => (x % 7 * 30, 100 + x % 3, 90, x < w / 2 ? 0 : 128 + x % 2),
+                };
+                px[i] = (byte)r; px[i + 1] = (byte)g; px[i + 2] = (byte)b; px[i + 3] = (byte)a;
+            }
+        return new RasterImage(w, h, px);
+    }
+
+    [Fact]
+    public void Pictures_come_back_pixel_for_pixel()
+    {
+        var room = SvgRasterizer.RasterizeSvg(File.ReadAllBytes(Path.Combine(ContentFolders.FindCheckoutContent()!, "art/rooms5/e410cisterna/fondo.svg")), 640, 434);
+        foreach (var image in new[] { Mixed(300, 41), Mixed(1, 1), room })
+        {
+            var back = RasterFile.Decode(RasterFile.Encode(image));
+            Assert.Equal((image.Width, image.Height), (back.Width, back.Height));
+            Assert.Equal(image.Pixels, back.Pixels);
+        }
+        // flat painted art packs small: the point of a cache on disk
+        Assert.True(RasterFile.Encode(room).Length < room.Pixels.Length / 4);
+    }
+
+    [Fact]
+    public void A_cut_or_damaged_file_is_refused_and_never_read_past_its_end()
+    {
+        var file = RasterFile.Encode(Mixed(64, 16));
+        var random = new Random(9);
+        int refused = 0;
+        for (int n = 0; n < 400; n++)
+        {
+            var bad = n < 200 ? file[..random.Next(file.Length)] : (byte[])file.Clone();
+            if (n >= 200) for (int k = 0; k < 3; k++) bad[random.Next(bad.Length)] = (byte)random.Next(256);
+            try
+            {
+                var image = RasterFile.Decode(bad);
+                Assert.Equal(image.Width * image.Height * 4, image.Pixels.Length);
+            }
+            catch (InvalidDataException) { refused++; }
+        }
+        Assert.True(refused >= 200, $"{refused} of 400 refused"); // every cut one at least
+    }
+}
+
 public sealed class SvgOpacityTests
 {
     static byte[] Svg(string body) => Encoding.UTF8.GetBytes(
@@ -169,12 +227,12 @@ public sealed class RasterCacheBoundsTests
     {
         var dir = TempDir();
         var now = DateTime.UtcNow;
-        string V(string hash, string size) => $"{RasterCache.Version}-{hash}-{size}.png";
+        string V(string hash, string size) => $"{RasterCache.Version}-{hash}-{size}{RasterFile.Extension}";
         var oldest = Put(dir, V("aaaa", "10x10"), 400, now.AddDays(-9));
         var older = Put(dir, V("bbbb", "10x10"), 400, now.AddDays(-5));
         var recent = Put(dir, V("cccc", "10x10"), 400, now.AddDays(-1));
         var newest = Put(dir, V("dddd", "20x20"), 400, now.AddMinutes(-1));
-        var stale = Put(dir, "v0-eeee-10x10.png", 50, now);
+        var stale = Put(dir, "v0-eeee-10x10.qoi", 50, now);
         var deadTemp = Put(dir, V("ffff", "10x10") + ".123.1.tmp", 50, now.AddHours(-3));
         var liveTemp = Put(dir, V("ffff", "10x10") + ".456.1.tmp", 50, now);
         var stranger = Put(dir, "notes.txt", 5000, now.AddYears(-2));
@@ -197,14 +255,14 @@ public sealed class RasterCacheBoundsTests
         var cache = new RasterCache(dir);
         cache.GetOrRasterize(Red, 40, 40);
         cache.GetOrRasterize(Chest, 40, 30);
-        var files = Directory.GetFiles(dir, "*.png");
+        var files = Directory.GetFiles(dir, "*" + RasterFile.Extension);
         foreach (var f in files) File.SetLastWriteTimeUtc(f, f.Contains(RasterCache.Hash(Red)) ? DateTime.UtcNow.AddDays(-30) : DateTime.UtcNow.AddDays(-1));
 
         new RasterCache(dir).GetOrRasterize(Red, 40, 40); // played again today
         long redBytes = new FileInfo(files.Single(f => f.Contains(RasterCache.Hash(Red)))).Length;
         RasterCachePruner.Prune(dir, capBytes: (long)(redBytes / 0.8) + 1);
 
-        var left = Assert.Single(Directory.GetFiles(dir, "*.png"));
+        var left = Assert.Single(Directory.GetFiles(dir, "*" + RasterFile.Extension));
         Assert.Contains(RasterCache.Hash(Red), left);
     }
 
@@ -217,7 +275,7 @@ public sealed class RasterCacheBoundsTests
         cache.GetOrRasterize(Red, 80, 80);
         cache.GetOrRasterize(Chest, 40, 30);
         Assert.Equal(2, cache.Forget(Red));
-        Assert.Contains(RasterCache.Hash(Chest), Assert.Single(Directory.GetFiles(dir, "*.png")));
+        Assert.Contains(RasterCache.Hash(Chest), Assert.Single(Directory.GetFiles(dir, "*" + RasterFile.Extension)));
         cache.GetOrRasterize(Red, 40, 40);
         Assert.Equal((0, 4), (cache.Hits, cache.Misses));
     }
@@ -229,7 +287,7 @@ public sealed class RasterCacheBoundsTests
         var cache = new RasterCache(dir) { WriteBehind = true };
         var a = cache.GetOrRasterize(Chest, 300, 220);
         cache.Flush();
-        Assert.Single(Directory.GetFiles(dir, "*.png"));
+        Assert.Single(Directory.GetFiles(dir, "*" + RasterFile.Extension));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         var next = new RasterCache(dir);
         Assert.Equal(a.Pixels.Length, next.GetOrRasterize(Chest, 300, 220).Pixels.Length);
