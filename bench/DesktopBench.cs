@@ -56,7 +56,6 @@ public class RoomDrawBench
     public void Setup()
     {
         RealWindow.Open();
-        ProcessState.Reset();
         var game = RealWindow.NewGame();
         host = RealWindow.Host(game, Path.Combine(Path.GetTempPath(), "portcullis-bench-warm"));
         host.Start(Room);
@@ -124,7 +123,6 @@ public class RoomLoadBench
     {
         cacheDir = cache;
         RealWindow.Open();
-        ProcessState.Reset();
         game = RealWindow.NewGame();
         host = RealWindow.Host(game, cache);
         // in and out once: the scene file parsed, the fonts loaded, the warm cache filled

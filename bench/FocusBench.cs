@@ -17,7 +17,6 @@ public class FocusBench
     public void Setup()
     {
         var scene = RealContent.BusiestScene();
-        ProcessState.Reset();
         game = RealContent.Loader().CreateGame();
         game.LoadScene(scene);
         for (int i = 0; i < 120; i++) game.Step(1 / 60f);

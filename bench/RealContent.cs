@@ -58,7 +58,6 @@ public static class RealContent
         {
             try
             {
-                ProcessState.Reset();
                 var game = loader.CreateGame();
                 game.LoadScene(name);
                 for (int i = 0; i < 60; i++) game.Step(1 / 60f);

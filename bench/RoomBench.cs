@@ -22,7 +22,6 @@ public class RoomFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
         game = RealContent.Loader().CreateGame();
         game.LoadScene(Room);
         for (int i = 0; i < 120; i++) game.Step(1 / 60f);
@@ -48,7 +47,6 @@ public class RealSceneLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
         loader = RealContent.Loader();
         game = loader.CreateGame();
         game.LoadScene(Scene); // the assets' first reads are not the scene's cost

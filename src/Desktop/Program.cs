@@ -28,6 +28,8 @@ public static class Program
                 return 0;
             case LaunchCommand.Check:
                 return ContentChecker.RunCheck(options.Folders().Roots, Console.Out, GameSetup.ComponentAssemblies);
+            case LaunchCommand.Components:
+                return ComponentsCommand.Run(options, Console.Out);
             case LaunchCommand.Play:
                 return options.Headless ? PlayHeadless(options) : PlayInWindow(options);
             case LaunchCommand.Shots:
@@ -62,7 +64,6 @@ public static class Program
         try
         {
             var play = GameSetup.PlayOptions(options, folders, Window.Size);
-            ProcessState.Reset();
             Game game;
             try
             {
@@ -73,9 +74,11 @@ public static class Program
                 Console.WriteLine($"{options.Script}: cannot build the game: {e.Message}");
                 return PlayCommand.CannotRun;
             }
-            game.Log += Log;
-            using var host = new DesktopHost(game, null, folders, cache, Log, options.Dev) { MouseDrivesPointer = false };
-            new StoreWatch(game.Store, Log).Tell += text => host.Overlays.Notice(text);
+            // as quiet as the game: the components' development lines reach the terminal only with --dev
+            Action<string> dev = options.Dev ? Log : _ => { };
+            game.Log += dev;
+            using var host = new DesktopHost(game, null, folders, cache, dev, options.Dev) { MouseDrivesPointer = false };
+            new StoreWatch(game, Log).Tell += text => host.Overlays.Notice(text);
             try
             {
                 return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));

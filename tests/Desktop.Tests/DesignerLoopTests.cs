@@ -21,7 +21,6 @@ public sealed class DesignerLoopTests(SharedWindow window)
 
     static (GameSetup.Setup setup, DesktopHost host) Open(params string[] args)
     {
-        ProcessState.Reset();
         var options = LaunchOptions.Parse(args);
         var folders = options.Folders();
         var setup = GameSetup.Create(options, folders, Window.Size, _ => { });
@@ -178,5 +177,35 @@ public sealed class DesignerLoopTests(SharedWindow window)
         Assert.Single(game.Objects.All, o => o.name == "CanvasInventario" && !o.IsDestroyed);
         var clear = Pixel(Shot(host), new(15, shot.Height / 8f));
         Assert.False(clear.r > 180 && clear.g < 110, $"no fault panel after the mend, got {clear}");
+    }
+    [DisplayFact]
+    public void With_dev_a_room_entered_shows_what_the_check_finds_and_a_fault_during_play_over_it()
+    {
+        window.Ensure();
+        var (dir, write) = Folder();
+        write("scenes/PIEDRA.yaml", """
+            scene: PIEDRA
+            include: [room-ui]
+            objects:
+              - name: Piedra
+                collider: { box: [2, 2] }
+                components:
+                  - manejadorPiedra: { puerta: Piedra, clave: "12", llaveSalvado: piedraPrueba }
+            """);
+        var (setup, host) = Open("--content", dir, "--scene", "PIEDRA", "--dev", "--store", ":memory:");
+        using (host)
+        {
+            var reload = host.Reload!;
+            Assert.Contains(reload.Notes, n => n.ToString().StartsWith("scenes/PIEDRA.yaml:7: manejadorPiedra on 'Piedra' needs 'pasaje'", StringComparison.Ordinal));
+
+            // the code entered: the passage it opens a second later is missing
+            var piedra = setup.Game.Objects.FindObjectOfType<manejadorPiedra>()!;
+            piedra.claveActual = "12";
+            piedra.comprobar();
+            for (int i = 0; i < 90; i++) host.Frame(1f / 60f);
+            var faults = reload.Notes.Where(n => n.Message.Contains("during play", StringComparison.Ordinal)).ToList();
+            Assert.True(faults.Count == 1, string.Join("\n", reload.Notes));
+            Assert.StartsWith("NullReferenceException in manejadorPiedra.empezar during play", faults[0].Message);
+        }
     }
 }

@@ -125,6 +125,7 @@ public sealed class CommandLineTests
     [InlineData("play content/walkthrough.play --headless --store :memory: --seed 7 --lang es", "Play", null, "content/walkthrough.play")]
     [InlineData("check --content a --content b", "Check", null, null)]
     [InlineData("shots /tmp/s --lang it --scene E410CISTERNA --script none", "Shots", "E410CISTERNA", "none")]
+    [InlineData("components manejadorPiedra", "Components", null, null)]
     public void Accepted_command_lines(string line, string command, string? scene, string? script)
     {
         var o = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -169,10 +170,29 @@ public sealed class CommandLineTests
     [InlineData("shots out --at 1,x", "--at wants seconds")]
     [InlineData("shots out --at -1", "--at wants seconds")]
     [InlineData("--script a.play", "unknown option --script")]
+    [InlineData("components --content x", "components takes only a class name and --update")]
     public void Rejected_command_lines_say_why(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
+    }
+}
+
+public sealed class ComponentsCommandTests
+{
+    [Theory]
+    [InlineData("components", 0, "### `manejadorPiedra`", "# Component reference")]
+    [InlineData("components manejadorPiedra", 0, "| `pasaje` | an object name or path | none | **needed** |", "### `manejadorPiedra`")]
+    [InlineData("components manejadorPiedr", 1, "no component 'manejadorPiedr' (did you mean 'manejadorPiedra'?)", "no component")]
+    public void The_program_prints_the_reference_or_one_class_of_it(string line, int exit, string holds, string startsWith)
+    {
+        var output = new StringWriter();
+        Assert.Equal(exit, ComponentsCommand.Run(LaunchOptions.Parse(line.Split(' ')), output));
+        var text = output.ToString();
+        Assert.StartsWith(startsWith, text);
+        Assert.Contains(holds, text);
+        // one class is that class alone
+        if (line.EndsWith("Piedra", StringComparison.Ordinal)) Assert.DoesNotContain("### `manejadorTrono`", text);
     }
 }
 

@@ -23,8 +23,8 @@ public sealed class TextFitTests(SharedWindow window)
 
     // the four variants a component offers for the text it writes into the Text beside it
     static string[]? Variants(GameObject o) =>
-        o.GetComponent<CambioIdioma>() is { } c ? [c.TextoEspanol, c.TextoIngles, c.TextoItaliano, c.TextoFrances]
-        : o.GetComponent<idiomaNotas>() is { } n ? [n.textoEspanol, n.textoIngles, n.textoItaliano, n.textoFrances]
+        o.GetComponent<CambioIdioma>() is { } c ? [c.Texto["ES"], c.Texto["EN"], c.Texto["IT"], c.Texto["FR"]]
+        : o.GetComponent<idiomaNotas>() is { } n ? [n.textos["ES"], n.textos["EN"], n.textos["IT"], n.textos["FR"]]
         : null;
 
     /// <summary>What is wrong with <paramref name="value"/> in the box of <paramref name="t"/>, or null when it fits.</summary>
@@ -49,7 +49,6 @@ public sealed class TextFitTests(SharedWindow window)
         var faults = new List<string>();
         int measured = 0;
 
-        ProcessState.Reset();
         var game = SceneLoader.CreateGame([Content], new GameOptions { Store = new MemoryProgressStore() }, GameSetup.ComponentAssemblies);
         foreach (var file in Directory.GetFiles(Path.Combine(Content, "scenes"), "*.yaml").Order())
         {
@@ -71,7 +70,7 @@ public sealed class TextFitTests(SharedWindow window)
         var name = game.Objects.Find(ItemName)!.GetComponent<Text>()!;
         foreach (var item in game.Catalog!.Items)
         {
-            string[] names = [item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR];
+            string[] names = [item.nombre["ES"], item.nombre["EN"], item.nombre["IT"], item.nombre["FR"]];
             for (int i = 0; i < Languages.Length; i++)
             {
                 measured++;

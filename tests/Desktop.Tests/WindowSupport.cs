@@ -3,8 +3,7 @@ using Portcullis.Desktop.Art;
 using Portcullis.Desktop.Hosting;
 using Portcullis.Platform;
 
-// the current language is one value for the whole process: tests that play localised scenes in parallel
-// would read each other's language (a walkthrough expecting English met a room opened in French)
+// one display and one window for the whole process: its tests take turns
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Portcullis.Desktop.Tests;

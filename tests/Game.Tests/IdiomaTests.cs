@@ -15,9 +15,9 @@ public class IdiomaTests
     [InlineData("", "EN")]
     public void The_device_gives_Spanish_or_English(string dispositivo, string esperado)
     {
-        ProcessState.Reset();
-        Assert.Equal(esperado, GameManager.detectarIdioma(new DeviceInfo { SystemLanguage = dispositivo }));
-        Assert.Equal(esperado, GameManager.Idioma);
+        var juego = new Platform.Game(new GameOptions { SystemLanguage = dispositivo });
+        Assert.Equal(esperado, GameManager.detectarIdioma(juego));
+        Assert.Equal(esperado, juego.Language);
     }
 
     [Theory]
@@ -28,10 +28,10 @@ public class IdiomaTests
     [InlineData("PT", "EN")]
     public void First_start_takes_the_device_language_and_stores_it(string dispositivo, string esperado)
     {
-        ProcessState.Reset();
         var store = new MemoryProgressStore();
-        GameManager.elegirIdiomaInicial(store, new DeviceInfo { SystemLanguage = dispositivo });
-        Assert.Equal(esperado, GameManager.Idioma);
+        var juego = new Platform.Game(new GameOptions { Store = store, SystemLanguage = dispositivo });
+        GameManager.elegirIdiomaInicial(juego);
+        Assert.Equal(esperado, juego.Language);
         Assert.Equal(esperado, store.LoadString(Llaves.IdiomaActual));
     }
 
@@ -40,11 +40,11 @@ public class IdiomaTests
     [InlineData("XX")]   // an odd stored code is used unchanged (and shows English)
     public void A_stored_choice_wins_over_the_device(string guardado)
     {
-        ProcessState.Reset();
         var store = new MemoryProgressStore();
         store.Save(Llaves.IdiomaActual, guardado);
-        GameManager.elegirIdiomaInicial(store, new DeviceInfo { SystemLanguage = "ES" });
-        Assert.Equal(guardado, GameManager.Idioma);
+        var juego = new Platform.Game(new GameOptions { Store = store, SystemLanguage = "ES" });
+        GameManager.elegirIdiomaInicial(juego);
+        Assert.Equal(guardado, juego.Language);
         Assert.Equal(guardado, store.LoadString(Llaves.IdiomaActual));
     }
 
@@ -57,17 +57,29 @@ public class IdiomaTests
     [InlineData("XX", "en")]
     public void The_variant_rule(string idioma, string esperado)
     {
-        GameManager.Idioma = idioma;
-        Assert.Equal(esperado, Idiomas.Variante("es", "en", "it", "fr"));
-        ProcessState.Reset();
+        var texto = new LocalizedText(("ES", "es"), ("EN", "en"), ("IT", "it"), ("FR", "fr"));
+        Idiomas.Elegir(new Platform.Game { Language = idioma }, texto);
+        Assert.Equal(esperado, texto.Text);
     }
 
     [Fact]
     public void The_reset_puts_English_back()
     {
-        GameManager.Idioma = "FR";
-        ProcessState.Reset();
-        Assert.Equal("EN", GameManager.Idioma);
+        var juego = new Platform.Game { Language = "FR" };
+        juego.ResetRunState();
+        Assert.Equal("EN", juego.Language);
+    }
+
+    [Fact]
+    public void Two_games_side_by_side_keep_their_own_language()
+    {
+        var espanol = new Sala("ES").Escena("A", g => Sala.Cosa(g, "Cartel").AddComponent(new Mensaje { mensaje = new(("ES", "Hola"), ("EN", "Hello")) }));
+        var ingles = new Sala("EN").Escena("A", g => Sala.Cosa(g, "Cartel").AddComponent(new Mensaje { mensaje = new(("ES", "Hola"), ("EN", "Hello")) }));
+        espanol.Cargar("A");
+        ingles.Cargar("A");
+        espanol.Tocar("Cartel");
+        ingles.Tocar("Cartel");
+        Assert.Equal(("Hola", "Hello"), (espanol.Mensaje, ingles.Mensaje));
     }
 
     static readonly Sprite Es = new("art/ui/nuevo-es.svg", System.Numerics.Vector2.One);
@@ -79,10 +91,10 @@ public class IdiomaTests
         {
             var a = new GameObject(g, "Etiqueta");
             a.AddComponent<Text>();
-            a.AddComponent(new CambioIdioma { TextoEspanol = "Hola", TextoIngles = "Hello", TextoItaliano = "Ciao", TextoFrances = "Salut" });
+            a.AddComponent(new CambioIdioma { Texto = new(("ES", "Hola"), ("EN", "Hello"), ("IT", "Ciao"), ("FR", "Salut")) });
             var n = new GameObject(g, "Nota");
             n.AddComponent<Text>();
-            n.AddComponent(new idiomaNotas { textoEspanol = "Nota", textoIngles = "Note", textoItaliano = "Appunto", textoFrances = "Billet" });
+            n.AddComponent(new idiomaNotas { textos = new(("ES", "Nota"), ("EN", "Note"), ("IT", "Appunto"), ("FR", "Billet")) });
             var b = new GameObject(g, "Boton");
             b.AddComponent<Image>();
             b.AddComponent(new cambiarIdiomaBoton { espanol = Es, ingles = En });
@@ -122,7 +134,7 @@ public class IdiomaTests
         var d = s.Obj("Idiomas").GetComponent<Dropdown>()!;
         d.SetValueWithoutNotify(indice);
         s.Obj("Idiomas").GetComponent<cambiarIdioma>()!.cambiaraIdioma();
-        Assert.Equal(codigo, GameManager.Idioma);
+        Assert.Equal(codigo, s.Game.Language);
         Assert.Equal(codigo, s.Store.LoadString(Llaves.IdiomaActual));
     }
 
@@ -132,7 +144,7 @@ public class IdiomaTests
         var s = Etiquetas("IT");
         s.Obj("Idiomas").GetComponent<Dropdown>()!.SetValueWithoutNotify(4);
         s.Obj("Idiomas").GetComponent<cambiarIdioma>()!.cambiaraIdioma();
-        Assert.Equal("IT", GameManager.Idioma);
+        Assert.Equal("IT", s.Game.Language);
         Assert.False(s.Store.Has(Llaves.IdiomaActual));
     }
 
@@ -142,7 +154,7 @@ public class IdiomaTests
         var s = Etiquetas("EN");
         var chooser = s.Obj("Idiomas").GetComponent<cambiarIdioma>()!;
         chooser.cambiaraFrances();
-        Assert.Equal("FR", GameManager.Idioma);
+        Assert.Equal("FR", s.Game.Language);
         Assert.Equal("FR", s.Store.LoadString(Llaves.IdiomaActual));
         Assert.Equal("Hello", s.Obj("Etiqueta").GetComponent<Text>()!.text);
         s.Cargar("A");
@@ -150,9 +162,9 @@ public class IdiomaTests
 
         chooser = s.Obj("Idiomas").GetComponent<cambiarIdioma>()!;
         chooser.cambiaraEspanol();
-        Assert.Equal("ES", GameManager.Idioma);
+        Assert.Equal("ES", s.Game.Language);
         chooser.cambiaraItaliano();
-        Assert.Equal("IT", GameManager.Idioma);
+        Assert.Equal("IT", s.Game.Language);
         chooser.cambiaraIngles();
         Assert.Equal("EN", s.Store.LoadString(Llaves.IdiomaActual));
     }
@@ -187,7 +199,7 @@ public class LecturaTests
         {
             var o = Sala.Vacio(g, "Muro", false);
             Sala.Vacio(g, "Lector").AddComponent(new LectorSinDefecto { llaveSalvado = "MuroQuebrado", objeto = o });
-            Sala.Cosa(g, "Despues").AddComponent(new Mensaje { mensajeEN = "still running" });
+            Sala.Cosa(g, "Despues").AddComponent(new Mensaje { mensaje = new(("EN", "still running")) });
         });
         s.Cargar("A");
         return (s, s.Obj("Lector").GetComponent<LectorSinDefecto>()!);
@@ -229,13 +241,11 @@ public class IdiomaGuionTests
     [Fact]
     public void Play_scripts_set_and_read_the_games_current_language()
     {
-        ProcessState.Reset();
         var juego = new Platform.Game(new GameOptions { Scenes = new CodeSceneSource().Add("VACIA", _ => { }) });
         juego.LoadScene("VACIA");
         var ok = PlayScriptRunner.RunText(juego, "expect language EN\nset-language IT\nexpect language IT\n", out var informe);
         Assert.True(ok, informe.Output);
-        Assert.Equal("IT", GameManager.Idioma);
-        ProcessState.Reset();
-        Assert.Equal("EN", GameManager.Idioma);
+        Assert.Equal("IT", juego.Language);
+        Assert.True(PlayScriptRunner.RunText(juego, "reset\nexpect language EN\n", out informe), informe.Output);
     }
 }

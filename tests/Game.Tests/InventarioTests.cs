@@ -92,7 +92,7 @@ public class InventarioTests
         Assert.Equal("gema-it", s.Inv.nombre.text);
         Assert.True(s.Inv.MarcoNombre.enabled);
 
-        GameManager.Idioma = "FR";
+        s.Game.Language = "FR";
         Assert.Equal("gema-it", s.Inv.nombre.text);
         s.Inv.SeleccionarItem(s["gema"]);
         Assert.Equal("gema-fr", s.Inv.nombre.text);

@@ -146,7 +146,7 @@ public class MensajesTests
     [InlineData("DE", "A door")]
     public void A_tap_shows_the_text_of_the_current_language_and_plays_the_sound(string idioma, string esperado)
     {
-        var s = Nueva(ConMensaje(new Mensaje { mensajeES = "Una puerta", mensajeEN = "A door", mensajeIT = "Una porta", mensajeFR = "Une porte" }), idioma);
+        var s = Nueva(ConMensaje(new Mensaje { mensaje = new(("ES", "Una puerta"), ("EN", "A door"), ("IT", "Una porta"), ("FR", "Une porte")) }), idioma);
         s.Tocar("Cartel");
         Assert.Equal(esperado, s.Mensaje);
         Assert.Equal(Color.White, ColorTexto(s));
@@ -156,7 +156,7 @@ public class MensajesTests
     [Fact]
     public void A_green_message_shows_in_green()
     {
-        var s = Nueva(ConMensaje(new Mensaje { mensajeEN = "Look", colorVerde = true }));
+        var s = Nueva(ConMensaje(new Mensaje { mensaje = new(("EN", "Look")), colorVerde = true }));
         s.Tocar("Cartel");
         Assert.Equal(Color.Green, ColorTexto(s));
     }
@@ -167,7 +167,7 @@ public class MensajesTests
         var s = Nueva(g =>
         {
             var o = Sala.Cosa(g, "Cartel", 0, -7.5f);   // lies under the bar's panel
-            o.AddComponent(new Mensaje { mensajeEN = "Hidden" });
+            o.AddComponent(new Mensaje { mensaje = new(("EN", "Hidden")) });
         });
         s.Inv.abrirInventario();
         s.Inv.mostrarInmediato();
@@ -180,7 +180,7 @@ public class MensajesTests
     [Fact]
     public void A_manual_message_ignores_taps_but_shows_when_asked_with_its_sound_even_without_conAudio()
     {
-        var s = Nueva(ConMensaje(new Mensaje { mensajeEN = "Manual", esManual = true, conAudio = false }));
+        var s = Nueva(ConMensaje(new Mensaje { mensaje = new(("EN", "Manual")), esManual = true, conAudio = false }));
         s.Tocar("Cartel");
         Assert.Null(s.Mensaje);
         Assert.False(Sonido(s).isPlaying);
@@ -192,12 +192,12 @@ public class MensajesTests
     [Fact]
     public void A_tap_without_conAudio_is_silent_and_an_object_without_a_source_still_speaks()
     {
-        var s = Nueva(ConMensaje(new Mensaje { mensajeEN = "Quiet", conAudio = false }));
+        var s = Nueva(ConMensaje(new Mensaje { mensaje = new(("EN", "Quiet")), conAudio = false }));
         s.Tocar("Cartel");
         Assert.Equal("Quiet", s.Mensaje);
         Assert.False(Sonido(s).isPlaying);
 
-        var t = Nueva(ConMensaje(new Mensaje { mensajeEN = "No source" }, audio: false));
+        var t = Nueva(ConMensaje(new Mensaje { mensaje = new(("EN", "No source")) }, audio: false));
         t.Tocar("Cartel");
         Assert.Equal("No source", t.Mensaje);
         Cartel(t).mostrarManual();
@@ -209,7 +209,7 @@ public class MensajesTests
     static Action<Portcullis.Platform.Game> Automatico => g =>
     {
         var o = Sala.Cosa(g, "Cartel");
-        o.AddComponent(new Mensaje { mensajeEN = "Welcome", esManual = true });
+        o.AddComponent(new Mensaje { mensaje = new(("EN", "Welcome")), esManual = true });
         o.AddComponent(new mensajeAutomatico { llaveSalvado = "bienvenida" });
     };
 

@@ -27,8 +27,6 @@ public class PanelMensajeTests
 
     static Juego Nuevo()
     {
-        ProcessState.Reset();
-        GameManager.Idioma = "EN";
         var memoria = new MemoryContentRoot();
         memoria.Add("scenes/ABAJO.yaml", Sala("ABAJO", ""));
         memoria.Add("scenes/ARRIBA.yaml", Sala("ARRIBA", """
@@ -119,8 +117,6 @@ public class PanelMensajeTests
     [Fact]
     public void In_the_armoury_a_low_message_stands_above_the_open_bar_and_goes_back_down_when_it_closes()
     {
-        ProcessState.Reset();
-        GameManager.Idioma = "EN";
         var biblioteca = new ContentLibrary(new DirectoryContentRoot(PlantillaTests.Contenido()));
         var j = SceneLoader.CreateGame(biblioteca, new GameOptions(), GameAssembly.Value, typeof(PanelMensajeTests).Assembly);
         Jugar(j, "start E301ARMERIA\nwait 4");

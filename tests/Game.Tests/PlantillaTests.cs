@@ -105,9 +105,9 @@ public class PlantillaTests
 
     static Juego Nuevo(string idioma = "EN")
     {
-        ProcessState.Reset();
-        GameManager.Idioma = idioma;
-        return SceneLoader.CreateGame(Biblioteca(), new GameOptions(), GameAssembly.Value, typeof(PlantillaTests).Assembly);
+        var juego = SceneLoader.CreateGame(Biblioteca(), new GameOptions(), GameAssembly.Value, typeof(PlantillaTests).Assembly);
+        juego.Language = idioma;
+        return juego;
     }
 
     [Fact]

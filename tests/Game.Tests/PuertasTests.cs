@@ -27,7 +27,7 @@ public class PuertasTests
     static puertaCerrada Minuscula(bool consumible = true, bool verde = true) => new()
     {
         llaveSalvado = "puertaAbierta", itemConsumible = consumible, mensajePistaVerde = verde, SCerrado = Cerrado, SAbierto = Abierto,
-        mensajeAbiertoEN = "Unlocked", alternativoEN = "Wrong key", secundarioEN = "Almost",
+        mensajeAbierto = new(("EN", "Unlocked")), alternativo = new(("EN", "Wrong key")), secundario = new(("EN", "Almost")),
     };
 
     static readonly Action<Juego, Component> Items = (g, c) =>
@@ -157,8 +157,7 @@ public class PuertasTests
     static PuertaCerrada Mayuscula() => new()
     {
         llaveSalvado = "puertaAbierta", SonidoCerrado = Cerrado, SonidoResolver = Abierto,
-        mensajeNoResueltoEN = "It won't move", mensajeNoResueltoES = "No se mueve", mensajeResueltoEN = "Open at last",
-        alternativoEN = "Not with that", secundarioEN = "Maybe later",
+        mensajeNoResuelto = new(("EN", "It won't move"), ("ES", "No se mueve")), mensajeResuelto = new(("EN", "Open at last")), alternativo = new(("EN", "Not with that")), secundario = new(("EN", "Maybe later")),
     };
 
     static readonly Action<Juego, Component> ItemsMayuscula = (g, c) =>

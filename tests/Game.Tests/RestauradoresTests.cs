@@ -168,7 +168,7 @@ public class RestauradoresTests
         Assert.True(s.Inv.inventarioActivo);
 
         // the right item, in any language the same text
-        GameManager.Idioma = "ES";
+        s.Game.Language = "ES";
         s.Seleccionar("llave");
         s.Tocar("Cofre");
         Assert.Equal("Open", s.Mensaje);

@@ -2,8 +2,6 @@ using System.Numerics;
 using Portcullis.Platform;
 using Juego = Portcullis.Platform.Game;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Portcullis.Game.Tests;
 
 /// <summary>
@@ -24,16 +22,15 @@ public sealed class Sala
 
     public Sala(string idioma = "EN", MemoryProgressStore? store = null, string dispositivo = "EN")
     {
-        ProcessState.Reset();
-        GameManager.Idioma = idioma;
         Catalogo = new ItemCatalog(ClavesItems.Select(k => new Item
         {
             key = k,
             sprite = new Sprite($"art/items/{k}.svg", new Vector2(1, 1)),
-            nombreES = k + "-es", nombreEN = k + "-en", nombreIT = k + "-it", nombreFR = k + "-fr",
+            nombre = new(("ES", k + "-es"), ("EN", k + "-en"), ("IT", k + "-it"), ("FR", k + "-fr")),
         }));
         Store = store ?? new MemoryProgressStore();
         Game = new Juego(new GameOptions { Store = Store, Catalog = Catalogo, Scenes = Escenas, SystemLanguage = dispositivo });
+        Game.Language = idioma;
     }
 
     public Item this[string key] => Catalogo[key] ?? throw new ArgumentException(key);

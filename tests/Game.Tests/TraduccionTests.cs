@@ -12,7 +12,6 @@ namespace Portcullis.Game.Tests;
 public partial class TraduccionTests
 {
     static readonly string[] Idiomas = ["ES", "EN", "IT", "FR"];
-    static readonly string[][] Sufijos = [["ES", "EN", "IT", "FR"], ["Espanol", "Ingles", "Italiano", "Frances"]];
 
     // counts and positions from two to twelve written as words ("one" and "a" are left out: "una luna"
     // is both "a moon" and "one moon")
@@ -100,7 +99,6 @@ public partial class TraduccionTests
 
     public static IEnumerable<object[]> Textos()
     {
-        ProcessState.Reset();
         var juego = SceneLoader.CreateGame([PlantillaTests.Contenido()], new GameOptions { Store = new MemoryProgressStore() }, GameAssembly.Value);
         var vistos = new HashSet<string>();
         foreach (var archivo in Directory.GetFiles(Path.Combine(PlantillaTests.Contenido(), "scenes"), "*.yaml").Order())
@@ -114,19 +112,17 @@ public partial class TraduccionTests
                             yield return [$"{escena} {o.transform.Path} {c.GetType().Name}", textos];
         }
         foreach (var item in juego.Catalog.Items)
-            yield return [$"item {item.key}", new[] { item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR }];
+            yield return [$"item {item.key}", Idiomas.Select(l => item.nombre[l]).ToArray()];
     }
 
     static IEnumerable<string[]> Grupos(Component c)
     {
-        var campos = c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)).ToDictionary(f => f.Name);
-        foreach (var s in Sufijos)
-            foreach (var f in campos.Values.Where(f => f.Name.EndsWith(s[0], StringComparison.Ordinal) && f.Name.Length > s[0].Length))
-            {
-                var raiz = f.Name[..^s[0].Length];
-                var textos = s.Select(x => campos.GetValueOrDefault(raiz + x)?.GetValue(c) as string).ToArray();
-                if (textos.All(t => !string.IsNullOrWhiteSpace(t))) yield return textos!;
-            }
+        foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(LocalizedText)))
+        {
+            if (f.GetValue(c) is not LocalizedText texto) continue;
+            var textos = Idiomas.Select(l => texto[l]).ToArray();
+            if (textos.All(t => !string.IsNullOrWhiteSpace(t))) yield return textos;
+        }
     }
 
     [Fact]

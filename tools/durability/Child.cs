@@ -25,7 +25,6 @@ public static class Child
             return new LoggedStore(opening.Store, stdout);
         };
 
-        ProcessState.Reset();
         var game = HeadlessHost.CreateGame(play, note => Console.Error.WriteLine("note: " + note));
         try
         {

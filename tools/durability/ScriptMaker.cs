@@ -55,7 +55,6 @@ public static class ScriptMaker
         var launch = LaunchOptions.Parse(args);
         var play = GameSetup.PlayOptions(launch, launch.Folders(), new Vector2(1920, 1080));
         var library = ContentLibrary.FromDirectories(play.ContentDirs);
-        ProcessState.Reset();
         foreach (var scene in library.SceneNames())
         {
             try

@@ -41,7 +41,6 @@ public static class Program
         foreach (var c in content) { launchArgs.Add("--content"); launchArgs.Add(c); }
         var launch = LaunchOptions.Parse(launchArgs);
         var play = GameSetup.PlayOptions(launch, launch.Folders(), new Vector2(1920, 1080));
-        ProcessState.Reset();
         var game = HeadlessHost.CreateGame(play, note => Console.Error.WriteLine("note: " + note));
 
         var maker = new KeyScriptMaker(game, pad ? KeyScriptMaker.Device.Gamepad : KeyScriptMaker.Device.Keyboard) { StopAtFailure = !keepGoing };

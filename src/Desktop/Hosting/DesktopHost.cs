@@ -224,6 +224,7 @@ public sealed class DesktopHost : IDisposable
             // a fault in one component should not take the player's window down; say it once
             var key = e.GetType().Name + e.Message;
             if (reported.Add(key)) Log($"error during the frame: {e}");
+            Reload?.FrameFault(e);
         }
     }
 

@@ -65,7 +65,7 @@ public static class GameSetup
         game.StoreProblem = problem;
         game.StoreProgressRead = problem is StoreOpenOutcome.Locked or StoreOpenOutcome.Unavailable && store.Snapshot().Count > 0;
         if (notice is not null) game.Write(notice);
-        var watch = new StoreWatch(store, game.Write);
+        var watch = new StoreWatch(game, game.Write);
         return new Setup(game, scenes, notice, handle, watch);
     }
 

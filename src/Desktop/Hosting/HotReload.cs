@@ -44,8 +44,13 @@ public sealed class HotReload
         host.Game.Scenes.Loaded += name =>
         {
             if (IsRoom(name)) Room = name;
-            // a room reached through a door loaded fine: what was shown was about the room left
-            if (!reloading) { Errors = []; Notes = []; }
+            // a room reached through a door loaded fine: what was shown was about the room left, and what
+            // the check finds in this one is shown over it, as a reload would show it
+            if (!reloading)
+            {
+                Errors = [];
+                Notes = IsRoom(name) ? Checked(name) : [];
+            }
         };
     }
 
@@ -146,6 +151,32 @@ public sealed class HotReload
         return true;
     }
 
+    IReadOnlyList<ContentError> Checked(string scene)
+    {
+        try
+        {
+            var (errors, notes) = ContentChecker.CheckScene(loader, host.Game.Catalog, scene);
+            return [.. errors, .. notes];
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return [new ContentError($"scenes/{scene}.yaml", 0, $"the check itself failed: {e.Message}")];
+        }
+    }
+
+    /// <summary>
+    /// A component of the room failed during a frame: shown over the room (once per fault) with the class
+    /// and operation that failed, not only written to the log.
+    /// </summary>
+    public void FrameFault(Exception e)
+    {
+        var where = new StackTrace(e).GetFrames().Select(f => f.GetMethod()).FirstOrDefault(m => m?.DeclaringType is { } t && typeof(Component).IsAssignableFrom(t));
+        var who = where is null ? "" : $" in {where.DeclaringType!.Name}.{where.Name}";
+        var scene = host.Game.Scenes.Current;
+        var fault = new ContentError($"scenes/{scene}.yaml", 0, $"{e.GetType().Name}{who} during play: {e.Message}");
+        if (!Notes.Contains(fault)) Notes = [.. Notes, fault];
+    }
+
     bool Refuse(IReadOnlyList<ContentError> errors)
     {
         Errors = errors;
@@ -202,12 +233,15 @@ public sealed class HotReload
 
     static void Add(string root, string relative, Dictionary<string, (DateTime, long)> files)
     {
-        // a file in an earlier root hides the same name in later ones, as the loader reads it
-        if (files.ContainsKey(relative)) return;
+        // the copies in every root count: an earlier one may only add to a later one (extends:), and a
+        // change to either is a change of what the room is built from
         var info = new FileInfo(Path.Combine(root, relative));
         try
         {
-            if (info.Exists) files[relative] = (info.LastWriteTimeUtc, info.Length);
+            if (!info.Exists) return;
+            files[relative] = files.TryGetValue(relative, out var other)
+                ? (info.LastWriteTimeUtc > other.Item1 ? info.LastWriteTimeUtc : other.Item1, unchecked(other.Item2 * 1_000_003 + info.Length))
+                : (info.LastWriteTimeUtc, info.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Portcullis.Desktop.Hosting;
 
-public enum LaunchCommand { Window, Play, Check, Help, Shots }
+public enum LaunchCommand { Window, Play, Check, Help, Shots, Components }
 
 /// <summary>
 /// The command line:
@@ -34,6 +34,10 @@ public sealed class LaunchOptions
     public List<string> Items { get; } = new();
     public string? ShotsDir { get; private set; }
 
+    /// <summary>`components NAME`: the one class to print; `--update`: write docs/components.md anew from the code.</summary>
+    public string? Component { get; private set; }
+    public bool Update { get; private set; }
+
     /// <summary>`shots --at`: the moments after a scene's start at which it is shot.</summary>
     public IReadOnlyList<float> ShotTimes { get; private set; } = [ShotsCommand.DefaultSettle];
 
@@ -42,6 +46,7 @@ public sealed class LaunchOptions
           portcullis                          the game in a window, from the title screen
           portcullis play SCRIPT [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
           portcullis check [--content DIR]    validate every scene, item and asset
+          portcullis components [NAME]        the component classes a scene can use, their fields and save keys
           portcullis --scene NAME             open the window at one scene (in --lang CODE, else the saved language)
           portcullis --screenshot FILE --frames N   draw N frames, save a PNG, exit
           portcullis shots DIR [--lang CODE] [--size WxH] [--scene NAME] [--at S,S...] [--script FILE|none]
@@ -79,6 +84,11 @@ public sealed class LaunchOptions
                     o.ShotsDir = args[1];
                     i = 2;
                     break;
+                case "components":
+                    o.Command = LaunchCommand.Components;
+                    i = 1;
+                    if (args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal)) { o.Component = args[1]; i = 2; }
+                    break;
                 case "help" or "--help" or "-h":
                     o.Command = LaunchCommand.Help;
                     return o;
@@ -106,6 +116,7 @@ public sealed class LaunchOptions
                 case "--lang": o.Language = Value().ToUpperInvariant(); break;
                 case "--seed": o.Seed = Int(); break;
                 case "--dev": o.Dev = true; break;
+                case "--update" when o.Command == LaunchCommand.Components: o.Update = true; break;
                 case "--items" when o.Command == LaunchCommand.Window:
                     foreach (var key in Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
                         if (!o.Items.Contains(key)) o.Items.Add(key);
@@ -141,6 +152,8 @@ public sealed class LaunchOptions
             }
         }
         if (o.Items.Count > 0 && !o.Dev) throw new ArgumentException("--items is a development option: add --dev");
+        if (o.Command == LaunchCommand.Components && (o.Content.Count > 0 || o.Store is not null || o.Seed is not null || o.Language is not null || o.Dev || o.Size is not null))
+            throw new ArgumentException("components takes only a class name and --update");
         if (o.Command == LaunchCommand.Check && (o.Store is not null || o.Seed is not null || o.Language is not null || o.Dev))
             throw new ArgumentException("check takes only --content");
         return o;

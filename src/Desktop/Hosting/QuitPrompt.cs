@@ -64,7 +64,7 @@ public sealed class QuitPrompt
         float above = MessageTop(game) is { } top ? top + Gap + PanelSize.Y / 2 : PanelHeight;
         var box = new Rectangle((screen.X - size.X) / 2, screen.Y - above * f - size.Y / 2, size.X, size.Y);
         painter.Texture(textures.Get(PanelImage, box.Width, box.Height), box, Vector2.Zero, 0, PanelTint.WithAlpha(PanelTint.A * alpha));
-        painter.Text(Text(ProcessState.GetLanguage?.Invoke()), TextSize * f, box, TextAlign.Center, false, PColor.White, alpha);
+        painter.Text(Text(game.Language), TextSize * f, box, TextAlign.Center, false, PColor.White, alpha);
     }
 
     /// <summary>The top of the room's message panel (canvas units above the bottom) while it shows a message.</summary>

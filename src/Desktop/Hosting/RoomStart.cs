@@ -28,9 +28,9 @@ public static class RoomStart
     /// </summary>
     public static void SettleLanguage(Game game, string? asked)
     {
-        if (asked is { Length: > 0 }) GameManager.cambiarIdioma(asked);
-        else if (game.Store.Has(Llaves.IdiomaActual)) GameManager.cambiarIdioma(game.Store.LoadString(Llaves.IdiomaActual));
-        else GameManager.detectarIdioma(game.Device);
+        if (asked is { Length: > 0 }) GameManager.cambiarIdioma(game, asked);
+        else if (game.Store.Has(Llaves.IdiomaActual)) GameManager.cambiarIdioma(game, game.Store.LoadString(Llaves.IdiomaActual));
+        else GameManager.detectarIdioma(game);
     }
 
     /// <summary>The items named by --items that the catalogue lacks, each with a hint; empty when all are known.</summary>

@@ -83,11 +83,10 @@ public static class ShotsCommand
 
     static GameSetup.Setup NewGame(LaunchOptions options, ContentFolders folders, string language)
     {
-        ProcessState.Reset();
         var setup = GameSetup.Create(options.WithStore(HeadlessHost.MemoryStore), folders, Window.Size, _ => { });
         // a scene opened directly reads the stored language, as it would after the title screen
         setup.Game.Store.Save(Portcullis.Game.Llaves.IdiomaActual, language);
-        ProcessState.SetLanguage?.Invoke(language);
+        setup.Game.Language = language;
         return setup;
     }
 
@@ -134,7 +133,6 @@ public static class ShotsCommand
     {
         if (!File.Exists(scriptPath)) return ([], "script not found");
         var text = InLanguage(File.ReadAllText(scriptPath), language);
-        ProcessState.Reset();
         var play = GameSetup.PlayOptions(options.WithStore(HeadlessHost.MemoryStore), folders, Window.Size);
         var game = HeadlessHost.CreateGame(play);
         host.Game = game;

@@ -10,30 +10,36 @@ namespace Portcullis.Desktop.Hosting;
 /// </summary>
 public sealed class StoreWatch
 {
+    static readonly LocalizedText Failing = new(
+        ("ES", "Ahora no se puede guardar tu progreso: el disco no lo admite. Sigue jugando: se conserva y se guardará en cuanto haya sitio."),
+        ("EN", "Your progress cannot be saved right now: the disk refuses it. Play on: it is kept and will be saved as soon as there is room."),
+        ("IT", "Al momento non è possibile salvare i tuoi progressi: il disco li rifiuta. Continua a giocare: vengono conservati e salvati appena c'è spazio."),
+        ("FR", "Ta progression ne peut pas être enregistrée pour l'instant : le disque la refuse. Continue de jouer : elle est gardée et sera enregistrée dès qu'il y aura de la place."));
+
+    static readonly LocalizedText CaughtUp = new(
+        ("ES", "Tu progreso vuelve a guardarse; no se ha perdido nada."),
+        ("EN", "Your progress is being saved again; nothing was lost."),
+        ("IT", "I tuoi progressi vengono di nuovo salvati; non si è perso nulla."),
+        ("FR", "Ta progression est de nouveau enregistrée ; rien n'a été perdu."));
+
     bool toldFailing;
 
-    public StoreWatch(IProgressStore store, Action<string> log)
+    /// <summary>Watches the game's store; the line is worded in the game's language when it is told.</summary>
+    public StoreWatch(Portcullis.Platform.Game game, Action<string> log)
     {
+        var store = game.Store;
         if (store is not SqliteProgressStore sqlite) return;
         sqlite.SavesFailing += detail =>
         {
             log(detail);
             if (toldFailing) return;
             toldFailing = true;
-            Tell?.Invoke(Idiomas.Variante(
-                "Ahora no se puede guardar tu progreso: el disco no lo admite. Sigue jugando: se conserva y se guardará en cuanto haya sitio.",
-                "Your progress cannot be saved right now: the disk refuses it. Play on: it is kept and will be saved as soon as there is room.",
-                "Al momento non è possibile salvare i tuoi progressi: il disco li rifiuta. Continua a giocare: vengono conservati e salvati appena c'è spazio.",
-                "Ta progression ne peut pas être enregistrée pour l'instant : le disque la refuse. Continue de jouer : elle est gardée et sera enregistrée dès qu'il y aura de la place."));
+            Tell?.Invoke(Failing.In(game.Language));
         };
         sqlite.SavesCaughtUp += () =>
         {
             log("the progress kept back has been saved");
-            Tell?.Invoke(Idiomas.Variante(
-                "Tu progreso vuelve a guardarse; no se ha perdido nada.",
-                "Your progress is being saved again; nothing was lost.",
-                "I tuoi progressi vengono di nuovo salvati; non si è perso nulla.",
-                "Ta progression est de nouveau enregistrée ; rien n'a été perdu."));
+            Tell?.Invoke(CaughtUp.In(game.Language));
         };
     }
 

@@ -13,7 +13,8 @@ using Game = Portcullis.Platform.Game;
 /// new window size) it runs the renderers once with the painter muted, to learn every picture the frame
 /// needs, and has them rasterised across the cores at once. Then, on a low-priority thread, it builds
 /// the rooms the current one leads to (its exits: scene names in its components' fields) in a scratch
-/// game that never runs, and warms their sprites' pictures, so walking on finds them decoded and ready.
+/// game, build-only (no component code runs there), and warms their sprites' pictures, so walking on
+/// finds them decoded and ready.
 /// </summary>
 public sealed class RoomWarmer : IDisposable
 {
@@ -77,8 +78,8 @@ public sealed class RoomWarmer : IDisposable
     void WarmExits(Game game)
     {
         warming?.Cancel();
-        var source = game.Scenes.Source is DesktopScenes d ? d.Content : game.Scenes.Source;
-        if (source is null) return;
+        // only scene files can be built without running game code
+        if ((game.Scenes.Source is DesktopScenes d ? d.Content : game.Scenes.Source) is not SceneLoader source) return;
         Exits = ExitsOf(game, source);
         if (Exits.Count == 0) return;
         var cancel = warming = new CancellationTokenSource();
@@ -130,7 +131,7 @@ public sealed class RoomWarmer : IDisposable
         return fields;
     }
 
-    void WarmRooms(ISceneSource source, ItemCatalog catalog, IReadOnlyList<string> exits, Vector2 size, CancellationToken cancel)
+    void WarmRooms(SceneLoader source, ItemCatalog catalog, IReadOnlyList<string> exits, Vector2 size, CancellationToken cancel)
     {
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2), CancellationToken = cancel };
         int pass = textures.BeginWarmPass();
@@ -154,10 +155,10 @@ public sealed class RoomWarmer : IDisposable
     }
 
     /// <summary>The sprite pictures of a room and the pixel sizes they will be drawn from, by building it in a game that never runs.</summary>
-    public static List<(string path, Vector2 size)> SpritePictures(ISceneSource source, ItemCatalog catalog, string scene, Vector2 screen)
+    public static List<(string path, Vector2 size)> SpritePictures(SceneLoader source, ItemCatalog catalog, string scene, Vector2 screen)
     {
         var scratch = new Game(new GameOptions { ScreenSize = screen, Scenes = source, Catalog = catalog });
-        source.Build(scratch, scene);
+        source.BuildOnly(scratch, scene);
         float ppu = WorldRenderer.PixelsPerUnit(scratch);
         var list = new List<(string, Vector2)>();
         if (ppu <= 0) return list;

@@ -8,11 +8,8 @@ namespace Portcullis.Game;
 /// </summary>
 public sealed class CambioIdioma : Component
 {
-    public Text texto = null!;
-    public string TextoEspanol = "";
-    public string TextoIngles = "";
-    public string TextoFrances = "";
-    public string TextoItaliano = "";
+    [FoundAtStart] public Text texto = null!;
+    public LocalizedText Texto = new();
 
     protected override void OnSceneStart()
     {
@@ -25,6 +22,6 @@ public sealed class CambioIdioma : Component
     public void seleccionarMensaje()
     {
         if (texto is null) return;
-        texto.text = Idiomas.Variante(TextoEspanol, TextoIngles, TextoItaliano, TextoFrances);
+        texto.text = Texto.Pick(Game.Language);
     }
 }

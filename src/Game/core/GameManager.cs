@@ -1,56 +1,41 @@
-using System.Runtime.CompilerServices;
 using Portcullis.Platform;
 
 namespace Portcullis.Game;
 
 /// <summary>
-/// The current language, one value for the whole run. It is process-wide by design (every localised
-/// component reads it on scene start), so tests and play scripts put it back with <see cref="ProcessState.Reset"/>.
+/// The rules for the current language, which is the state of each game (<see cref="Platform.Game.Language"/>):
+/// it lives for the whole run and survives every scene load.
 /// </summary>
 public static class GameManager
 {
-    public const string IdiomaInicial = "EN";
-
-    /// <summary>"ES", "EN", "IT" or "FR"; any other value behaves as English.</summary>
-    public static string Idioma = IdiomaInicial;
-
-#pragma warning disable CA2255 // the reset must be known before any play script or test asks for it
-    [ModuleInitializer]
-    internal static void RegistrarReinicio()
-    {
-        ProcessState.OnReset(() => Idioma = IdiomaInicial);
-        // play scripts and tools read and set the current language through these
-        ProcessState.GetLanguage = () => Idioma;
-        ProcessState.SetLanguage = codigo => Idioma = codigo;
-    }
-#pragma warning restore CA2255
+    public const string IdiomaInicial = Languages.Fallback;
 
     /// <summary>
-    /// Sets <see cref="Idioma"/> from the device: Spanish devices get Spanish, every other device English.
+    /// Sets the game's language from the device: Spanish devices get Spanish, every other device English.
     /// Italian and French are only ever the player's own choice.
     /// </summary>
-    public static string detectarIdioma(DeviceInfo dispositivo)
+    public static string detectarIdioma(Platform.Game juego)
     {
-        Idioma = EsEspanol(dispositivo.SystemLanguage) ? "ES" : "EN";
-        return Idioma;
+        juego.Language = EsEspanol(juego.Device.SystemLanguage) ? "ES" : "EN";
+        return juego.Language;
     }
 
     /// <summary>Sets the language for this run; saves nothing.</summary>
-    public static void cambiarIdioma(string idioma) => Idioma = idioma;
+    public static void cambiarIdioma(Platform.Game juego, string idioma) => juego.Language = idioma;
 
     /// <summary>
     /// The start-up rule of the title screen and the new-game button: a stored choice wins (even over a
     /// changed device language); only while none is stored is the device asked, and its answer stored.
     /// </summary>
-    public static void elegirIdiomaInicial(IProgressStore store, DeviceInfo dispositivo)
+    public static void elegirIdiomaInicial(Platform.Game juego)
     {
-        if (store.Has(Llaves.IdiomaActual))
+        if (juego.Store.Has(Llaves.IdiomaActual))
         {
-            Idioma = store.LoadString(Llaves.IdiomaActual);
+            juego.Language = juego.Store.LoadString(Llaves.IdiomaActual);
             return;
         }
-        detectarIdioma(dispositivo);
-        store.Save(Llaves.IdiomaActual, Idioma);
+        detectarIdioma(juego);
+        juego.Store.Save(Llaves.IdiomaActual, juego.Language);
     }
 
     // devices report "ES", "es", "es-AR" or "es_ES"; only the language part counts

@@ -1,17 +1,16 @@
+using Portcullis.Platform;
+
 namespace Portcullis.Game;
 
-/// <summary>The variant rule every localised component follows.</summary>
+/// <summary>The variant rule every localised component follows, over the game's current language.</summary>
 public static class Idiomas
 {
-    /// <summary>The variant of the current language: ES, then IT, then FR, anything else English.</summary>
-    public static string Variante(string es, string en, string it, string fr) => GameManager.Idioma switch
+    /// <summary>Picks each text's variant of the game's language into its <see cref="LocalizedText.Text"/> (a component's seleccionarMensaje).</summary>
+    public static void Elegir(Platform.Game juego, params LocalizedText[] textos)
     {
-        "ES" => es,
-        "IT" => it,
-        "FR" => fr,
-        _ => en,
-    };
+        foreach (var t in textos) t.Pick(juego.Language);
+    }
 
     /// <summary>Two-version pictures take the Spanish one only for "ES"; Italian and French see the other.</summary>
-    public static bool EsEspanol => GameManager.Idioma == "ES";
+    public static bool EsEspanol(Platform.Game juego) => juego.Language == "ES";
 }

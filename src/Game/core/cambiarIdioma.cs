@@ -9,7 +9,7 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.IdiomaActual, SaveKeyUse.Write)]
 public sealed class cambiarIdioma : Component
 {
-    public Dropdown opciones = null!;
+    [FoundAtStart] public Dropdown opciones = null!;
 
     // the drop-down's options by index; the labels themselves are scene data
     static readonly string[] codigos = ["EN", "ES", "FR", "IT"];
@@ -32,7 +32,7 @@ public sealed class cambiarIdioma : Component
 
     void cambiar(string codigo)
     {
-        GameManager.cambiarIdioma(codigo);
+        GameManager.cambiarIdioma(Game, codigo);
         Store.Save(Llaves.IdiomaActual, codigo);
     }
 }

@@ -10,7 +10,7 @@ public sealed class cambiarIdiomaBoton : Component
 
     protected override void OnSceneStart()
     {
-        var elegido = Idiomas.EsEspanol ? espanol : ingles;
+        var elegido = Idiomas.EsEspanol(Game) ? espanol : ingles;
         // the picture may be a UI image (buttons) or a world sprite
         if (GetComponent<Image>() is { } imagen) imagen.sprite = elegido;
         if (GetComponent<SpriteRenderer>() is { } sprite) sprite.sprite = elegido;

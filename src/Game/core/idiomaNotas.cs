@@ -5,11 +5,8 @@ namespace Portcullis.Game;
 /// <summary>The text of a note page in the language current at scene start.</summary>
 public sealed class idiomaNotas : Component
 {
-    public Text texto = null!;
-    public string textoIngles = "";
-    public string textoEspanol = "";
-    public string textoItaliano = "";
-    public string textoFrances = "";
+    [FoundAtStart] public Text texto = null!;
+    [TextStem("texto")] public LocalizedText textos = new();
 
     protected override void OnSceneStart()
     {
@@ -20,6 +17,6 @@ public sealed class idiomaNotas : Component
     public void seleccionarIdioma()
     {
         if (texto is null) return;
-        texto.text = Idiomas.Variante(textoEspanol, textoIngles, textoItaliano, textoFrances);
+        texto.text = textos.Pick(Game.Language);
     }
 }

@@ -15,12 +15,12 @@ public sealed class Interaccion : Component
     public AudioClip? SAbierto;
     public Item itemNecesario = null!;
     public GameObject? objetoInteractivo;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
     public string mensajeCerrado = "";
     public string mensajeAbierto = "";
     public string mensajeAlternativo = "";
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
 
     protected override void OnSceneStart()
     {

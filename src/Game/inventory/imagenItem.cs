@@ -6,7 +6,7 @@ namespace Portcullis.Game;
 public sealed class imagenItem : Component
 {
     public Item? item;
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
 
     protected override void OnSceneStart() => inv = FindObjectOfType<inventario>()!;
 

@@ -44,6 +44,9 @@ public sealed class inventario : Component, IInventoryView
     public IReadOnlyList<Item> Carried => items;
     public Item? Selected => itemSeleccionado;
     public bool IsOpen => inventarioActivo;
+
+    // the panel eases towards its rest a share of the way each frame; within a canvas unit it is there to the eye
+    public bool IsSettled => panel is null || Vector2.Distance(panel.anchoredPosition, new Vector2((inventarioActivo ? posArriba : posAbajo).X, (inventarioActivo ? posArriba : posAbajo).Y)) < 1f;
     public GameObject? OpenCloseButton => Icono?.gameObject;
 
     public GameObject? SlotOf(Item item)
@@ -150,14 +153,14 @@ public sealed class inventario : Component, IInventoryView
     protected override void OnSceneLoaded()
     {
         if (itemSeleccionado is { } item && nombre is not null)
-            nombre.text = Idiomas.Variante(item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR);
+            nombre.text = item.nombre.In(Game.Language);
     }
 
     public void SeleccionarItem(Item? item)
     {
         itemSeleccionado = item;
         if (item is null) return;
-        nombre.text = Idiomas.Variante(item.nombreES, item.nombreEN, item.nombreIT, item.nombreFR);
+        nombre.text = item.nombre.In(Game.Language);
         MarcoNombre.enabled = true;
     }
 

@@ -5,7 +5,7 @@ namespace Portcullis.Game;
 /// <summary>Fades its own sprite in when scene data asks (a button, an animation event).</summary>
 public sealed class reaccion : Component
 {
-    public SpriteRenderer objeto = null!;
+    [FoundAtStart] public SpriteRenderer objeto = null!;
 
     protected override void OnSceneStart() => objeto = GetComponent<SpriteRenderer>()!;
 

@@ -8,7 +8,7 @@ public sealed class tomarItem : Component
 {
     public Item item = null!;
     public string llaveSalvado = "";
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     /// <summary>Taken. When nothing is saved under the key, the scene's value stands.</summary>
     public bool tomado;
     public AudioSource? sonido;

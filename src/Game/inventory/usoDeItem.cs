@@ -13,21 +13,16 @@ public abstract class usoDeItem : Component
 {
     public bool resuelto;
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     [Required("without it an empty hand solves the place")] public Item? itemNecesario;
     public Item? itemReactivo;
     public string llaveSalvado = "";
-
-    public string mensajeNoResuelto = "";
-    public string mensajeResuelto = "";
-    public string alternativo = "";
-    public string secundario = "";
-    public string mensajeNoResueltoES = "", mensajeNoResueltoEN = "", mensajeNoResueltoIT = "", mensajeNoResueltoFR = "";
-    public string mensajeResueltoES = "", mensajeResueltoEN = "", mensajeResueltoIT = "", mensajeResueltoFR = "";
-    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
-    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
+    public LocalizedText mensajeNoResuelto = new();
+    public LocalizedText mensajeResuelto = new();
+    public LocalizedText alternativo = new();
+    public LocalizedText secundario = new();
 
     protected override void OnSceneStart()
     {
@@ -41,9 +36,6 @@ public abstract class usoDeItem : Component
 
     public void seleccionarMensaje()
     {
-        mensajeNoResuelto = Idiomas.Variante(mensajeNoResueltoES, mensajeNoResueltoEN, mensajeNoResueltoIT, mensajeNoResueltoFR);
-        mensajeResuelto = Idiomas.Variante(mensajeResueltoES, mensajeResueltoEN, mensajeResueltoIT, mensajeResueltoFR);
-        alternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
-        secundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
+        Idiomas.Elegir(Game, mensajeNoResuelto, mensajeResuelto, alternativo, secundario);
     }
 }

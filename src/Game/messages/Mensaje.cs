@@ -6,21 +6,14 @@ namespace Portcullis.Game;
 [NeedsObject("Canvas", typeof(mostrarMensaje))]
 public sealed class Mensaje : Component
 {
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
     public bool esManual;
     public bool colorVerde;
     public bool conAudio = true;
-    public string mensajeES = "";
-    public string mensajeEN = "";
-    public string mensajeIT = "";
-    public string mensajeFR = "";
+    public LocalizedText mensaje = new();
     /// <summary>The same text worded for a mouse player (how to hold two things at once); empty: none.</summary>
-    public string mensajeRatonES = "";
-    public string mensajeRatonEN = "";
-    public string mensajeRatonIT = "";
-    public string mensajeRatonFR = "";
-    public string mensaje = "";
+    public LocalizedText mensajeRaton = new();
     public AudioSource? Sonido;
 
     protected override void OnSceneStart()
@@ -33,8 +26,9 @@ public sealed class Mensaje : Component
 
     public void seleccionarMensaje()
     {
-        var raton = Idiomas.Variante(mensajeRatonES, mensajeRatonEN, mensajeRatonIT, mensajeRatonFR);
-        mensaje = Game.Device.Mouse && raton.Length > 0 ? raton : Idiomas.Variante(mensajeES, mensajeEN, mensajeIT, mensajeFR);
+        var raton = mensajeRaton.Pick(Game.Language);
+        mensaje.Pick(Game.Language);
+        if (Game.Device.Mouse && raton.Length > 0) mensaje.Text = raton;
     }
 
     protected override void OnTap()

@@ -18,23 +18,20 @@ public sealed class puertaCerrada : Component
     [Required("without it an empty hand opens the door")] public Item? itemNecesario;
     public Item? itemAlternativo;
     public bool itemConsumible = true;
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     public AudioClip? SCerrado;
     public AudioClip? SAbierto;
     public Collider? col;
     public AudioSource? sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-
-    public string mensajeCerrado = "";
-    public string mensajeAbierto = "";
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
     public string mensajeAlternativo = "";
     public string mensajeSecundario = "";
     public bool mensajePistaVerde = true;
-    public string mensajeCerradoES = "Cerrado!", mensajeCerradoEN = "Closed!", mensajeCerradoIT = "pen", mensajeCerradoFR = "pen";
-    public string mensajeAbiertoES = "", mensajeAbiertoEN = "", mensajeAbiertoIT = "", mensajeAbiertoFR = "";
-    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
-    public string secundarioES = "", secundarioEN = "", secundarioIT = "", secundarioFR = "";
+    public LocalizedText mensajeCerrado = new(("ES", "Cerrado!"), ("EN", "Closed!"), ("IT", "pen"), ("FR", "pen"));
+    public LocalizedText mensajeAbierto = new();
+    public LocalizedText alternativo = new();
+    public LocalizedText secundario = new();
 
     protected override void OnSceneStart()
     {
@@ -51,10 +48,9 @@ public sealed class puertaCerrada : Component
 
     public void seleccionarMensaje()
     {
-        mensajeCerrado = Idiomas.Variante(mensajeCerradoES, mensajeCerradoEN, mensajeCerradoIT, mensajeCerradoFR);
-        mensajeAbierto = Idiomas.Variante(mensajeAbiertoES, mensajeAbiertoEN, mensajeAbiertoIT, mensajeAbiertoFR);
-        mensajeAlternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
-        mensajeSecundario = Idiomas.Variante(secundarioES, secundarioEN, secundarioIT, secundarioFR);
+        Idiomas.Elegir(Game, mensajeCerrado, mensajeAbierto);
+        mensajeAlternativo = alternativo.Pick(Game.Language);
+        mensajeSecundario = secundario.Pick(Game.Language);
     }
 
     protected override void OnTap()

@@ -12,7 +12,7 @@ namespace Portcullis.Game;
 public sealed class mostrarMensaje : Component, IMessageView
 {
     [Required("the panel shown with each message")] public GameObject notificacion = null!;
-    public Image panel = null!;
+    [FoundAtStart] public Image panel = null!;
     [Required("the text of the panel")] public Text mensaje = null!;
     /// <summary>abajo (the laid-out place) or arriba (under the top edge).</summary>
     public LugarPanel lugar = LugarPanel.abajo;

@@ -6,7 +6,7 @@ namespace Portcullis.Game;
 public sealed class puerta : Component
 {
     [Required("the open door shown when it opens")] public GameObject puertaAbierta = null!;
-    public SpriteRenderer puertaA = null!;
+    [FoundAtStart] public SpriteRenderer puertaA = null!;
     public GameObject? ObjetoAdicional;
     public SpriteRenderer? ObjetoA;
     public AudioSource? sonido;

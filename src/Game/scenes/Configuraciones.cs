@@ -59,7 +59,7 @@ public sealed class Configuraciones : Component
 
     void cambiar(string codigo)
     {
-        GameManager.Idioma = codigo;
+        Game.Language = codigo;
         Store.Save(Llaves.IdiomaActual, codigo);
         Fade.To("opciones", Color.Black, 3f);
         sonido?.Play();

@@ -14,20 +14,20 @@ public sealed class avisoProgreso : Component
     public Text? texto;
     public float duracion = 9f;
 
-    public string mensajeDaniadoES = "", mensajeDaniadoEN = "", mensajeDaniadoIT = "", mensajeDaniadoFR = "";
-    public string mensajeSinGuardarES = "", mensajeSinGuardarEN = "", mensajeSinGuardarIT = "", mensajeSinGuardarFR = "";
-    public string mensajeSoloLecturaES = "", mensajeSoloLecturaEN = "", mensajeSoloLecturaIT = "", mensajeSoloLecturaFR = "";
+    public LocalizedText mensajeDaniado = new();
+    public LocalizedText mensajeSinGuardar = new();
+    public LocalizedText mensajeSoloLectura = new();
 
     protected override void OnSceneStart()
     {
         panel?.SetActive(false);
         if (Game.StoreProblem is not { } problema || Game.StoreProblemTold) return;
         Game.StoreProblemTold = true;
-        var soloLectura = Game.StoreProgressRead ? Idiomas.Variante(mensajeSoloLecturaES, mensajeSoloLecturaEN, mensajeSoloLecturaIT, mensajeSoloLecturaFR) : "";
+        var soloLectura = Game.StoreProgressRead ? mensajeSoloLectura.In(Game.Language) : "";
         var mensaje = problema == StoreOpenOutcome.Recovered
-            ? Idiomas.Variante(mensajeDaniadoES, mensajeDaniadoEN, mensajeDaniadoIT, mensajeDaniadoFR)
+            ? mensajeDaniado.In(Game.Language)
             : soloLectura.Length > 0 ? soloLectura
-            : Idiomas.Variante(mensajeSinGuardarES, mensajeSinGuardarEN, mensajeSinGuardarIT, mensajeSinGuardarFR);
+            : mensajeSinGuardar.In(Game.Language);
         if (texto is not null) texto.text = mensaje;
         panel?.SetActive(true);
         Invoke(nameof(ocultar), duracion);

@@ -9,11 +9,11 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.IdiomaActual, SaveKeyUse.ReadWrite)]
 public sealed class menuInicio : Component
 {
-    public Text texto = null!;
+    [FoundAtStart] public Text texto = null!;
 
     protected override void OnCreated()
     {
-        GameManager.elegirIdiomaInicial(Store, Device);
+        GameManager.elegirIdiomaInicial(Game);
         // scene data may name any component of the prompt's object; the text element on it is what pulses
         if (texto is not null) texto = texto.gameObject.GetComponent<Text>() ?? texto;
     }

@@ -21,14 +21,14 @@ public sealed class nuevoJuego : Component
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
-        GameManager.elegirIdiomaInicial(Store, Device);
+        GameManager.elegirIdiomaInicial(Game);
         inv = Find("Inventario")?.GetComponent<inventario>();
 
-        ponerImagen(Idiomas.EsEspanol ? botonNuevoES : botonNuevoEN);
+        ponerImagen(Idiomas.EsEspanol(Game) ? botonNuevoES : botonNuevoEN);
         if (Store.Has(Llaves.escenaActual))
         {
             destino = Store.LoadString(Llaves.escenaActual);
-            ponerImagen(Idiomas.EsEspanol ? botonContinuarES : botonContinuarEN);
+            ponerImagen(Idiomas.EsEspanol(Game) ? botonContinuarES : botonContinuarEN);
         }
         else
         {

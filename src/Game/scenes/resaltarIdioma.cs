@@ -15,6 +15,6 @@ public sealed class resaltarIdioma : Component
     protected override void OnSceneStart()
     {
         var imagen = GetComponent<Image>();
-        if (imagen is not null) imagen.color = GameManager.Idioma == codigo ? Color.White : apagado;
+        if (imagen is not null) imagen.color = Game.Language == codigo ? Color.White : apagado;
     }
 }

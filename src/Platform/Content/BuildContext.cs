@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Portcullis.Platform;
 
 /// <summary>One scene build: the objects made so far, the references waiting for them, the errors found.</summary>
-internal sealed class BuildContext
+internal sealed partial class BuildContext
 {
     static readonly string[] SceneKeys = ["scene", "include", "objects", "camera", "background"];
     static readonly string[] TemplateKeys = ["template", "include", "objects"];
@@ -79,27 +79,35 @@ internal sealed class BuildContext
 
     // --- files and includes ---------------------------------------------------------------------------
 
-    public void BuildScene(ContentFile file)
+    public void BuildScene(Layered layers)
     {
-        CurrentFile = file.RelativePath;
+        var expected = Report.Scene;
+        var file = layers.Whole ?? throw new ContentException(Name(layers.Additions[^1]), 1,
+            $"extends: {expected}, but no later content folder has scenes/{expected}.yaml to add to (copy it whole, or give the folder that holds it with --content)");
+        var name = Name(file);
+        CurrentFile = name;
         var map = LoadMap(file, SceneKeys, "scene");
         if (map.Get("scene") is { } sn)
         {
-            var expected = Path.GetFileNameWithoutExtension(file.RelativePath);
             if (sn is not YScalar s || s.Value != expected) Error(sn, $"scene: '{(sn as YScalar)?.Value}' does not match the file name '{expected}'");
         }
         var stack = new List<string>();
-        BuildIncludes(map, file.RelativePath, stack);
-        CurrentFile = file.RelativePath;
+        BuildIncludes(map, file, stack);
+        CurrentFile = name;
         BuildObjects(map);
-        CurrentFile = file.RelativePath;
+        Report.File = name;
+        Report.OwnObjects = map.Get("objects") is YSeq own ? own.Items.Count : 0;
+        Report.ObjectsLine = map.Get("objects")?.Line ?? map.Line;
+        CurrentFile = name;
         if (map.Get("camera") is { } cam) SceneCamera(cam);
         if (map.Get("background") is { } bg)
         {
-            CurrentFile = file.RelativePath;
+            CurrentFile = name;
             if (ValueBinder.ColorValue(bg) is { } c) (sceneCamera ??= MakeCamera()).backgroundColor = c;
             else Error(bg, "background must be a colour [r, g, b, a]");
         }
+        // a room's own objects may come from an addition alone
+        foreach (var add in layers.Additions) Report.OwnObjects += BuildAddition(add, expected, "scene", stack);
         ResolveDeferred();
         foreach (var a in afterResolve) a();
         foreach (var (obj, active) in activeFlags) obj.SetActive(active);
@@ -109,18 +117,19 @@ internal sealed class BuildContext
     {
         var node = loader.Parse(file);
         // an empty file would load as a room with nothing in it, and the game would stumble later
-        if (node is null) throw new ContentException(file.RelativePath, 1, $"the {kind} file is empty: it is a mapping ({string.Join(", ", allowed)})");
-        if (node is not YMap map) throw new ContentException(file.RelativePath, node.Line, $"a {kind} file is a mapping ({string.Join(", ", allowed)})");
+        if (node is null) throw new ContentException(Name(file), 1, $"the {kind} file is empty: it is a mapping ({string.Join(", ", allowed)})");
+        if (node is not YMap map) throw new ContentException(Name(file), node.Line, $"a {kind} file is a mapping ({string.Join(", ", allowed)})");
         foreach (var (k, _) in map.Entries)
             if (!allowed.Contains(k.Value))
-                Sink.Add(file.RelativePath, k.Line, $"unknown {kind} key '{k.Value}'{NearestName.Hint(k.Value, allowed)}");
+                Sink.Add(Name(file), k.Line, $"unknown {kind} key '{k.Value}'{NearestName.Hint(k.Value, allowed)}");
         return map;
     }
 
-    void BuildIncludes(YMap map, string file, List<string> stack)
+    void BuildIncludes(YMap map, ContentFile from, List<string> stack)
     {
         var inc = map.Get("include");
         if (inc is null) return;
+        var file = Name(from);
         CurrentFile = file;
         List<YScalar> names = new();
         if (inc is YScalar one && !one.IsNull) names.Add(one);
@@ -147,14 +156,22 @@ internal sealed class BuildContext
                 Error(n, $"template '{n.Value}' not found (templates/{n.Value}.yaml){NearestName.Hint(n.Value, loader.Library.TemplateNames())}");
                 continue;
             }
+            var layers = loader.Layers($"templates/{n.Value}.yaml");
+            if (layers.Whole is null)
+            {
+                Error(n, $"template '{n.Value}': {Name(layers.Additions[^1])} says extends: {n.Value}, but no later content folder has templates/{n.Value}.yaml to add to");
+                continue;
+            }
+            tf = layers.Whole;
             YMap tmap;
             try { tmap = LoadMap(tf, TemplateKeys, "template"); }
             catch (ContentException e) { foreach (var err in e.Errors) Sink.Add(err); continue; }
             stack.Add(n.Value);
-            BuildIncludes(tmap, tf.RelativePath, stack);
-            stack.RemoveAt(stack.Count - 1);
-            CurrentFile = tf.RelativePath;
+            BuildIncludes(tmap, tf, stack);
+            CurrentFile = Name(tf);
             BuildObjects(tmap);
+            foreach (var add in layers.Additions) BuildAddition(add, n.Value, "template", stack);
+            stack.RemoveAt(stack.Count - 1);
         }
     }
 
@@ -174,7 +191,7 @@ internal sealed class BuildContext
         if (node is not YMap map) { Error(node, "an object is a mapping with at least a name"); return; }
         foreach (var (k, _) in map.Entries)
             if (!ObjectKeys.Contains(k.Value))
-                Error(k, $"unknown object key '{k.Value}'{NearestName.Hint(k.Value, ObjectKeys)}");
+                Error(k, $"unknown object key '{k.Value}'{DedentedField(map, k.Value) ?? NearestName.Hint(k.Value, ObjectKeys)}");
         string name;
         if (map.Get("name") is YScalar { IsNull: false } ns)
         {
@@ -190,7 +207,12 @@ internal sealed class BuildContext
         var obj = new GameObject(Game, name, parent?.transform);
         created.Add(obj);
         if (parent is null) Roots.Add(obj);
+        ApplyObjectKeys(obj, map, parent, merge: false);
+    }
 
+    /// <summary>The keys of an object's mapping onto it; <paramref name="merge"/>: components of a class it has already take the fields given.</summary>
+    void ApplyObjectKeys(GameObject obj, YMap map, GameObject? parent, bool merge)
+    {
         foreach (var key in ObjectKeys)
         {
             var v = map.Get(key);
@@ -234,13 +256,26 @@ internal sealed class BuildContext
                 case "animator": AddAnimator(obj, v); break;
                 case "particles": AddMapped(obj, new ParticleEffect(), v, "particles", null); break;
                 case "camera": AddCamera(obj, v); break;
-                case "components": AddComponents(obj, v); break;
+                case "components": AddComponents(obj, v, merge); break;
                 case "children":
                     if (v is YSeq kids) foreach (var c in kids.Items) CreateObject(c, obj);
                     else if (v is not YScalar { IsNull: true }) Error(v, "children is a list of objects");
                     break;
             }
         }
+    }
+
+    /// <summary>" (it is a field of C: ...)" when the unknown key is a field of one of the object's components, dedented out of it.</summary>
+    string? DedentedField(YMap obj, string key)
+    {
+        if (obj.Get("components") is not YSeq comps) return null;
+        foreach (var entry in comps.Items)
+        {
+            var name = entry switch { YScalar s => s.Value, YMap m when m.Entries.Count > 0 => m.Entries[0].Key.Value, _ => null };
+            if (name is not null && Types.Find(name, out _) is { } t && Types.Fields(t).ContainsKey(key))
+                return $" (it is a field of {t.Name}: indent it under '- {name}:', further than the class name)";
+        }
+        return null;
     }
 
     static void ForEach(YNode v, Action<YNode> act)
@@ -621,7 +656,7 @@ internal sealed class BuildContext
         sceneCamera = cam;
     }
 
-    void AddComponents(GameObject obj, YNode v)
+    void AddComponents(GameObject obj, YNode v, bool merge = false)
     {
         if (v is YScalar { IsNull: true }) return;
         if (v is not YSeq seq) { Error(v, "components is a list: - ClassName: { field: value }"); return; }
@@ -631,10 +666,31 @@ internal sealed class BuildContext
             YNode? fieldsNode = null;
             if (entry is YScalar s && !s.IsNull) nameNode = s;
             else if (entry is YMap m && m.Entries.Count == 1) { nameNode = m.Entries[0].Key; fieldsNode = m.Entries[0].Value; }
+            else if (entry is YMap dm && dm.Entries.Count > 1 && Types.Find(dm.Entries[0].Key.Value, out _) is { } dt)
+            {
+                // fields that slipped out to the class name's own level: name each, build the rest as written
+                var fieldsOf = Types.Fields(dt);
+                foreach (var (k, _) in dm.Entries.Skip(1))
+                    Error(k, fieldsOf.ContainsKey(k.Value)
+                        ? $"'{k.Value}' is a field of {dt.Name} but is not indented under it (indent it further than '{dm.Entries[0].Key.Value}:')"
+                        : $"'{k.Value}' stands beside the class name {dt.Name}: a component entry is - ClassName: {{ field: value }}, one class per entry");
+                nameNode = dm.Entries[0].Key;
+                fieldsNode = dm.Entries[0].Value;
+            }
             else { Error(entry, "a component entry is - ClassName: { field: value } (one class per entry)"); continue; }
             CurrentLine = nameNode.Line;
             var type = Types.Find(nameNode.Value, out var error);
             if (type is null) { Error(nameNode, error!); continue; }
+            if (merge && obj.Components.FirstOrDefault(x => x.GetType() == type) is { } existing)
+            {
+                if (fieldsNode is YMap changed)
+                {
+                    var at = CurrentFile;
+                    binder.BindFields(existing, changed, $"component '{type.Name}'", record: (f, _, k) => Report.Fields.Add((at, k.Line, existing, f)));
+                }
+                else if (fieldsNode is not null && fieldsNode is not YScalar { IsNull: true }) Error(fieldsNode, $"the fields of '{type.Name}' are a mapping of field: value");
+                continue;
+            }
             Component c;
             try { c = (Component)Activator.CreateInstance(type)!; }
             catch (System.Reflection.TargetInvocationException e)

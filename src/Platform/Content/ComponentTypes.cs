@@ -57,4 +57,33 @@ public sealed class ComponentTypes
             return d;
         }
     }
+
+    /// <summary>
+    /// The scene keys that fill the type's <see cref="LocalizedText"/> fields: the field's stem (its name, or
+    /// its <see cref="TextStemAttribute"/>) followed by a language's code or long name.
+    /// </summary>
+    public static Dictionary<string, (FieldInfo Field, Language Language)> TextKeys(Type type)
+    {
+        lock (textKeys)
+        {
+            if (textKeys.TryGetValue(type, out var d)) return d;
+            d = new Dictionary<string, (FieldInfo, Language)>(StringComparer.Ordinal);
+            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (f.FieldType != typeof(LocalizedText)) continue;
+                var stem = StemOf(f);
+                foreach (var l in Languages.All)
+                {
+                    d.TryAdd(stem + l.Code, (f, l));
+                    d.TryAdd(stem + l.LongName, (f, l));
+                }
+            }
+            textKeys[type] = d;
+            return d;
+        }
+    }
+
+    static readonly Dictionary<Type, Dictionary<string, (FieldInfo Field, Language Language)>> textKeys = new();
+
+    public static string StemOf(FieldInfo f) => f.GetCustomAttribute<TextStemAttribute>()?.Stem ?? f.Name;
 }

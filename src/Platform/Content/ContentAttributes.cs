@@ -107,3 +107,28 @@ public sealed class NeedsObjectAttribute(string name, Type? component = null) : 
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class KeptAliveOnceAttribute : Attribute;
+
+/// <summary>
+/// On a reference field declared without '?' that the component fills itself at scene start (from its own
+/// object, by name or from a parent): scene data need not set it, so <c>portcullis check</c> does not ask
+/// for it. Every other reference field declared without '?' is one the scene must set.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class FoundAtStartAttribute : Attribute;
+
+/// <summary>
+/// On a save-key field that may stay empty (the component then keeps no state of its own, or waits for
+/// nothing): <c>portcullis check</c> does not ask for it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OptionalKeyAttribute : Attribute;
+
+/// <summary>
+/// The stem scene keys use for a <see cref="LocalizedText"/> field whose own name is taken (a label's
+/// <c>texto</c> is its text element; its texts come as <c>textoEspanol</c> … <c>textoFrances</c>).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class TextStemAttribute(string stem) : Attribute
+{
+    public string Stem { get; } = stem;
+}

@@ -25,7 +25,12 @@ public sealed class ContentException : Exception
     {
         if (errors.Count == 0) return "content error";
         var first = errors[0].ToString();
-        return errors.Count == 1 ? first : $"{first} (and {errors.Count - 1} more)";
+        if (errors.Count == 1) return first;
+        // the others named too, so a log line or a title bar shows what else to mend
+        const int Shown = 4;
+        var rest = errors.Skip(1).Take(Shown).Select(e => e.File == errors[0].File && e.Line > 0 ? $"line {e.Line}: {e.Message}" : e.ToString());
+        var more = errors.Count - 1 > Shown ? $"; {errors.Count - 1 - Shown} others" : "";
+        return $"{first} (and {errors.Count - 1} more: {string.Join("; ", rest)}{more})";
     }
 }
 

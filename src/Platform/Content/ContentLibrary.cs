@@ -238,6 +238,27 @@ public sealed class ContentLibrary
         return null;
     }
 
+    /// <summary>Every root's copy of the file, first root first (the one in use, then those it shadows or adds to).</summary>
+    public IReadOnlyList<ContentFile> FindAll(string path)
+    {
+        var rel = NormalizePath(path);
+        var all = new List<ContentFile>();
+        foreach (var r in roots)
+            if (r.Exists(rel)) all.Add(new ContentFile(r, rel));
+        return all;
+    }
+
+    /// <summary>
+    /// How messages name a file: its path in the content folder, with the folder in front when an earlier
+    /// folder has a file of the same path (a room added to, or shadowed), so the two are told apart.
+    /// </summary>
+    public string Display(ContentFile file)
+    {
+        foreach (var r in roots)
+            if (r.Exists(file.RelativePath)) return ReferenceEquals(r, file.Root) ? file.RelativePath : $"{file.Root.Name.TrimEnd('/')}/{file.RelativePath}";
+        return file.RelativePath;
+    }
+
     /// <summary>Any content file by its relative path ("art/e01/cajon.svg"), first root first; null when none has it.</summary>
     public ContentFile? FindFile(string relativePath) => Find(relativePath);
 
@@ -305,7 +326,44 @@ public sealed class ContentLibrary
     public static string ReadText(ContentFile file)
     {
         using var s = file.Root.Open(file.RelativePath);
-        var text = Encoding.UTF8.GetString(ReadBytes(s, YamlTree.MaxBytes, file.RelativePath));
+        return DecodeText(ReadBytes(s, YamlTree.MaxBytes, file.RelativePath), file.RelativePath);
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// A content text as UTF-8, refusing what would show as "�" or vanish on screen: bytes that are not
+    /// UTF-8 (a file saved as Latin-1) and control characters other than tab and line ends.
+    /// </summary>
+    internal static string DecodeText(byte[] bytes, string name)
+    {
+        int line = 1;
+        for (int i = 0; i < bytes.Length;)
+        {
+            byte b = bytes[i];
+            if (b == '\n') { line++; i++; continue; }
+            if (b < 0x80)
+            {
+                if (b < 0x20 && b != '\t' && b != '\r' || b == 0x7F)
+                    throw new ContentException(name, line, b == 0
+                        ? "the file holds a NUL byte: it is not a text file, or it was saved as UTF-16 (save it as UTF-8)"
+                        : $"the file holds the control character 0x{b:X2}, which shows as nothing (remove it)");
+                i++;
+                continue;
+            }
+            int n = b >= 0xF0 ? 4 : b >= 0xE0 ? 3 : b >= 0xC0 ? 2 : 0;
+            bool ok = n > 0 && i + n <= bytes.Length;
+            if (ok)
+            {
+                try { StrictUtf8.GetString(bytes, i, n); }
+                catch (DecoderFallbackException) { ok = false; }
+            }
+            if (!ok)
+                throw new ContentException(name, line,
+                    $"the file is not UTF-8: byte 0x{b:X2} would show as '\uFFFD' (it looks saved as Latin-1 or Windows-1252; save it as UTF-8)");
+            i += n;
+        }
+        var text = StrictUtf8.GetString(bytes);
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 

@@ -6,10 +6,8 @@ public sealed class Item
     public int id;
     public string key = "";
     public Sprite? sprite;
-    public string nombreES = "";
-    public string nombreEN = "";
-    public string nombreIT = "";
-    public string nombreFR = "";
+    /// <summary>The name the bar shows when the item is selected, in every language.</summary>
+    public LocalizedText nombre = new();
 
     public override string ToString() => key;
 }

@@ -105,7 +105,7 @@ public sealed class SceneLoader : ISceneSource
         var ctx = new BuildContext(this, game, sceneName);
         try
         {
-            ctx.BuildScene(file);
+            ctx.BuildScene(Layers($"scenes/{sceneName}.yaml"));
             ctx.Sink.ThrowIfAny();
             report = ctx.Report;
             return ctx.Roots;
@@ -119,15 +119,28 @@ public sealed class SceneLoader : ISceneSource
         }
     }
 
-    /// <summary>Builds for the checker: every error is collected and the report is kept even when the scene has errors.</summary>
+    /// <summary>
+    /// Builds the scene's objects with their engine parts and art into <paramref name="game"/> and runs no
+    /// component hook: no created or start hook, not then and not later, so no game code runs. For tools
+    /// that look at a room without playing it (the checker, the window's room warmer, on any thread).
+    /// Throws as <see cref="Build(Game, string)"/> does.
+    /// </summary>
+    public IReadOnlyList<GameObject> BuildOnly(Game game, string sceneName)
+    {
+        game.Objects.HooksOff = true;
+        return Build(game, sceneName);
+    }
+
+    /// <summary>Builds for the checker, as <see cref="BuildOnly"/>: every error is collected and the report is kept even when the scene has errors.</summary>
     internal SceneReport BuildForCheck(Game game, string sceneName, List<ContentError> errors)
     {
+        game.Objects.HooksOff = true;
         var ctx = new BuildContext(this, game, sceneName);
         try
         {
             var file = Library.FindScene(sceneName);
             if (file is null) return ctx.Report;
-            ctx.BuildScene(file);
+            ctx.BuildScene(Layers($"scenes/{sceneName}.yaml"));
         }
         catch (PathRefusedException e) { ctx.Sink.Add(sceneName, 0, e.Message); }
         catch (ContentException e) { foreach (var err in e.Errors) ctx.Sink.Add(err); }
@@ -146,12 +159,35 @@ public sealed class SceneLoader : ISceneSource
             if (parsed.TryGetValue((file.Root, file.RelativePath), out var n)) return n;
         }
         string text;
+        var name = Library.Display(file);
         try { text = ContentLibrary.ReadText(file); }
-        catch (PathRefusedException e) { throw new ContentException(file.RelativePath, 0, e.Message); }
-        catch (IOException e) { throw new ContentException(file.RelativePath, 0, "cannot be read: " + e.Message); }
-        var node = YamlTree.Parse(text, file.RelativePath);
+        catch (ContentException e) when (name != file.RelativePath) { throw new ContentException([.. e.Errors.Select(x => x with { File = name })]); }
+        catch (PathRefusedException e) { throw new ContentException(name, 0, e.Message); }
+        catch (IOException e) { throw new ContentException(name, 0, "cannot be read: " + e.Message); }
+        var node = YamlTree.Parse(text, name);
         lock (parsed) parsed[(file.Root, file.RelativePath)] = node;
         return node;
+    }
+
+    /// <summary>
+    /// The copies of a scene or template file in the content folders: the one in use (the first that does
+    /// not say <c>extends:</c>), the files of earlier folders that add to it (lowest folder first), and the
+    /// copies of later folders it shadows. A file that cannot be parsed counts as a whole file, so its
+    /// load reports why.
+    /// </summary>
+    internal Layered Layers(string path)
+    {
+        var all = Library.FindAll(path);
+        var additions = new List<ContentFile>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            YNode? node;
+            try { node = Parse(all[i]); }
+            catch (ContentException) { node = null; }
+            if (node is YMap m && m.Get("extends") is not null) { additions.Insert(0, all[i]); continue; }
+            return new Layered(all[i], additions, all.Skip(i + 1).ToList());
+        }
+        return new Layered(null, additions, []);
     }
 
     /// <summary>
@@ -183,10 +219,18 @@ public sealed class SceneLoader : ISceneSource
     }
 }
 
+/// <summary>A content file as the folders stack it: the whole file in use (null when every copy only adds), the additions over it, lowest first, and the copies it shadows.</summary>
+internal sealed record Layered(ContentFile? Whole, IReadOnlyList<ContentFile> Additions, IReadOnlyList<ContentFile> Shadowed);
+
 /// <summary>What a scene's components were given, kept for the checker.</summary>
 public sealed class SceneReport
 {
     public required string Scene { get; init; }
+
+    /// <summary>The scene's own file, how many root objects it lists itself and the line of its <c>objects:</c>.</summary>
+    public string File { get; internal set; } = "";
+    public int OwnObjects { get; internal set; }
+    public int ObjectsLine { get; internal set; }
 
     /// <summary>Every component built, with where it was declared.</summary>
     public List<(string File, int Line, Component Component)> Components { get; } = new();

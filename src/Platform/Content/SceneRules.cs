@@ -11,16 +11,7 @@ namespace Portcullis.Platform;
 /// </summary>
 public static class SceneRules
 {
-    /// <summary>The four language endings of a localised text field, in the order the game picks them.</summary>
-    static readonly string[][] LanguageSuffixes =
-    [
-        ["ES", "EN", "IT", "FR"],
-        ["Espanol", "Ingles", "Italiano", "Frances"],
-    ];
-
-    sealed record TextGroup(string Stem, FieldInfo[] Fields);
-
-    static readonly Dictionary<Type, List<TextGroup>> textGroups = new();
+    static readonly Dictionary<Type, FieldInfo[]> textFields = new();
 
     /// <summary>
     /// Adds the scene's faults to <paramref name="errors"/>. Texts missing in a language go to
@@ -41,41 +32,44 @@ public static class SceneRules
         CopyReferences(report, errors);
     }
 
+    /// <summary>
+    /// A scene file that lists no objects of its own ({}, only <c>scene:</c>, <c>objects: []</c>) loads as an
+    /// empty screen, or a room of bare templates, with no way on: the game cannot go on from it.
+    /// </summary>
+    public static void OwnObjects(SceneReport report, List<ContentError> errors)
+    {
+        if (report.File.Length == 0 || report.OwnObjects > 0) return;
+        errors.Add(new ContentError(report.File, Math.Max(1, report.ObjectsLine),
+            $"the scene '{report.Scene}' has no objects of its own: a player would stand in an empty screen with no way on (list them under objects:, each - name: ...)"));
+    }
+
     // --- every language or none ----------------------------------------------------------------------
 
     static void Languages(string file, int line, Component comp, Dictionary<(Component, FieldInfo), (string File, int Line)> set, List<ContentError> errors)
     {
-        foreach (var g in TextGroups(comp.GetType()))
+        foreach (var f in TextFields(comp.GetType()))
         {
-            var given = g.Fields.Where(f => !string.IsNullOrWhiteSpace(f.GetValue(comp) as string)).ToList();
-            if (given.Count == 0 || given.Count == g.Fields.Length) continue;
             // only the scene's own texts: a class default in some languages is the code's business
-            var fromData = g.Fields.Where(f => set.ContainsKey((comp, f))).ToList();
-            if (fromData.Count == 0) continue;
-            var at = set[(comp, fromData[0])];
-            var missing = g.Fields.Except(given).Select(f => f.Name).ToList();
+            if (f.GetValue(comp) is not LocalizedText text || text.FromData.Count == 0 || !set.TryGetValue((comp, f), out var at)) continue;
+            var all = Platform.Languages.All;
+            var given = all.Where(l => !string.IsNullOrWhiteSpace(text[l.Code])).ToList();
+            if (given.Count == 0 || given.Count == all.Count) continue;
+            var stem = ComponentTypes.StemOf(f);
+            string Key(Language l) => stem + (text.LongEndings ? l.LongName : l.Code);
+            var missing = all.Except(given).Select(Key).ToList();
             errors.Add(new ContentError(at.File, at.Line,
-                $"{comp.GetType().Name}: the text '{g.Stem}' is given in {string.Join(", ", given.Select(f => f.Name))} but {(missing.Count == 1 ? "not in" : "missing in")} {string.Join(", ", missing)}; a player in that language sees nothing (add {string.Join(", ", missing.Select(m => m + ": \"...\""))})"));
+                $"{comp.GetType().Name}: the text '{stem}' is given in {string.Join(", ", given.Select(Key))} but {(missing.Count == 1 ? "not in" : "missing in")} {string.Join(", ", missing)}; a player in that language sees nothing (add {string.Join(", ", missing.Select(m => m + ": \"...\""))})"));
         }
     }
 
-    static List<TextGroup> TextGroups(Type type)
+    static FieldInfo[] TextFields(Type type)
     {
-        lock (textGroups)
+        lock (textFields)
         {
-            if (textGroups.TryGetValue(type, out var cached)) return cached;
-            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)).ToDictionary(f => f.Name);
-            var groups = new List<TextGroup>();
-            foreach (var suffixes in LanguageSuffixes)
-                foreach (var f in fields.Values)
-                {
-                    if (!f.Name.EndsWith(suffixes[0], StringComparison.Ordinal) || f.Name.Length == suffixes[0].Length) continue;
-                    var stem = f.Name[..^suffixes[0].Length];
-                    var members = suffixes.Select(s => fields.GetValueOrDefault(stem + s)).ToArray();
-                    if (members.All(m => m is not null)) groups.Add(new TextGroup(stem, members!));
-                }
-            textGroups[type] = groups;
-            return groups;
+            if (textFields.TryGetValue(type, out var cached)) return cached;
+            var found = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(LocalizedText)).ToArray();
+            textFields[type] = found;
+            return found;
         }
     }
 
@@ -85,13 +79,35 @@ public static class SceneRules
     {
         foreach (var f in comp.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (f.GetCustomAttribute<RequiredAttribute>() is not { } req) continue;
+            var req = f.GetCustomAttribute<RequiredAttribute>() ?? (IsDeclaredNonNull(f) ? NonNull : null);
+            if (req is null) continue;
             if (!IsUnset(f.GetValue(comp))) continue;
             var (atFile, atLine) = set.TryGetValue((comp, f), out var where) ? where : (file, line);
             // a reference that named a missing object is reported already, where it is written
             if (set.ContainsKey((comp, f)) && errors.Any(e => e.File == atFile && e.Line == atLine)) continue;
-            var hint = req.Hint.Length > 0 ? $": {req.Hint}" : "";
+            var hint = req.Hint.Length > 0 ? $": {req.Hint}" : req == NonNull ? $", {ValueBinder.Describe(f.FieldType)}: its code uses it without a check" : "";
             errors.Add(new ContentError(atFile, atLine, $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}' needs '{f.Name}'{hint} (set {f.Name}: ...)"));
+        }
+    }
+
+    static readonly RequiredAttribute NonNull = new();
+    static readonly NullabilityInfoContext nullability = new();
+    static readonly Dictionary<FieldInfo, bool> nonNull = new();
+
+    /// <summary>
+    /// A reference the code uses without a check is declared without '?': left unset, the room loads and
+    /// then throws when the code reaches it. A field that may be missing, or that the component fills
+    /// itself, is declared with '?'. Sprites and clips are left out: unset, they draw and play nothing.
+    /// </summary>
+    internal static bool IsDeclaredNonNull(FieldInfo f)
+    {
+        var t = f.FieldType;
+        if (t != typeof(GameObject) && t != typeof(Transform) && t != typeof(Item) && !typeof(Component).IsAssignableFrom(t)) return false;
+        if (f.IsDefined(typeof(FoundAtStartAttribute))) return false;
+        lock (nonNull)
+        {
+            if (nonNull.TryGetValue(f, out var known)) return known;
+            return nonNull[f] = nullability.Create(f).WriteState == NullabilityState.NotNull;
         }
     }
 
@@ -116,11 +132,15 @@ public static class SceneRules
             if (reported.Contains(need.Name)) continue;
             if (objects.Any(o => !o.IsDestroyed && o.name == need.Name && (need.Component is null || o.GetComponent(need.Component) is not null))) continue;
             reported.Add(need.Name);
-            var others = needs.Count(n => n.Need.Name == need.Name) - 1;
+            var others = needs.Where(n => n.Need.Name == need.Name && n.Component != comp)
+                .Select(n => $"{n.Component.GetType().Name} on '{n.Component.gameObject.transform.Path}'").Distinct().ToList();
+            var more = others.Count == 0 ? "" : others.Count <= 4
+                ? $" (and {others.Count} more: {string.Join(", ", others)})"
+                : $" (and {others.Count} more: {string.Join(", ", others.Take(4))}, ...)";
             // worded without the scene's name: a template's component is then one fault, however many rooms include it
             var what = need.Component is null ? $"an object named \"{need.Name}\"" : $"an object named \"{need.Name}\" with {need.Component.Name}";
             errors.Add(new ContentError(file, line,
-                $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}'{(others > 0 ? $" (and {others} more)" : "")} needs {what} at scene start, and the room has none (include: [room-ui], or the template that brings it)"));
+                $"{comp.GetType().Name} on '{comp.gameObject.transform.Path}'{more} needs {what} at scene start, and the room has none (include: [room-ui], or the template that brings it)"));
         }
     }
 

@@ -74,6 +74,12 @@ internal sealed class ValueBinder
             BindList(type, elem, n, set, what, depth);
             return;
         }
+        if (type == typeof(LocalizedText))
+        {
+            // a text is written one key per language, stem and language together: mensajeES, mensajeEN, ...
+            Error(n, $"{what} is a text in several languages: give it as {what.Split('.')[^1]}{Languages.All[0].Code}: ..., {what.Split('.')[^1]}{Languages.All[1].Code}: ...");
+            return;
+        }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
         {
             if (n is not YMap m) { Error(n, $"{what} must be a mapping of names to values"); return; }
@@ -332,7 +338,15 @@ internal sealed class ValueBinder
             var fieldName = aliases is not null && aliases.TryGetValue(key, out var alias) ? alias : key;
             if (!fields.TryGetValue(fieldName, out var f))
             {
-                var names = aliases is not null ? aliases.Keys.Concat(handledElsewhere ?? Enumerable.Empty<string>()).Concat(fields.Keys).Distinct() : fields.Keys;
+                if (ComponentTypes.TextKeys(type).TryGetValue(fieldName, out var text))
+                {
+                    record?.Invoke(text.Field, v, k);
+                    BindVariant(target, text.Field, text.Language, fieldName, v, $"{owner}.{key}");
+                    continue;
+                }
+                var names = (aliases is not null ? aliases.Keys.Concat(handledElsewhere ?? Enumerable.Empty<string>()).Concat(fields.Keys).Distinct() : fields.Keys)
+                    .Where(n => fields.GetValueOrDefault(n)?.FieldType != typeof(LocalizedText))
+                    .Concat(ComponentTypes.TextKeys(type).Keys);
                 ctx.Sink.Add(File, k.Line, $"{owner} has no field '{key}'{NearestName.Hint(key, names)}");
                 continue;
             }
@@ -344,5 +358,14 @@ internal sealed class ValueBinder
             record?.Invoke(f, v, k);
             Bind(f.FieldType, v, x => f.SetValue(target, x), $"{owner}.{key}");
         }
+    }
+
+    // one language of a text: the value keeps the others (from data or the class defaults)
+    void BindVariant(object target, FieldInfo f, Language language, string key, YNode v, string what)
+    {
+        if (v is not YScalar s) { Error(v, $"{what} must be {Describe(typeof(string))}"); return; }
+        if (f.GetValue(target) is not LocalizedText text) f.SetValue(target, text = new LocalizedText());
+        text[language.Code] = s.IsNull ? "" : s.Value;
+        text.NoteFromData(language.Code, key.EndsWith(language.LongName, StringComparison.Ordinal));
     }
 }

@@ -73,7 +73,8 @@ internal static class YamlTree
         {
             var line = (int)e.Start.Line;
             var msg = e.InnerException is YamlException inner && !string.IsNullOrEmpty(inner.Message) ? inner.Message : e.Message;
-            throw new ContentException(file, line, "YAML syntax: " + Clean(msg));
+            var (where, words) = InPlainWords(text, line, Clean(msg));
+            throw new ContentException(file, where, words);
         }
         catch (Exception e) when (e is not ContentException)
         {
@@ -85,6 +86,51 @@ internal static class YamlTree
     sealed class Position
     {
         public int Line;
+    }
+
+    /// <summary>The parser's complaint as a designer would put it, on the line to mend.</summary>
+    internal static (int line, string message) InPlainWords(string text, int line, string msg)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        string At(int l) => l >= 1 && l <= lines.Length ? lines[l - 1] : "";
+        if (msg.Contains("tab", StringComparison.OrdinalIgnoreCase))
+        {
+            // the parser stops on the line before the tab, where the block it reads began
+            for (int l = Math.Max(1, line); l <= lines.Length; l++)
+                if (At(l).TakeWhile(char.IsWhiteSpace).Contains('\t'))
+                    return (l, "indentation: a tab; YAML indents with spaces only (replace the tab with spaces)");
+            return (line, "indentation: a tab; YAML indents with spaces only (replace the tab with spaces)");
+        }
+        if (msg.Contains("quoted scalar", StringComparison.Ordinal))
+            return (line, "the quote opened here is never closed (end the text with the same quote)");
+        if (msg.Contains("invalid mapping", StringComparison.Ordinal) || msg.Contains("mapping values are not allowed", StringComparison.Ordinal))
+        {
+            var l = At(line);
+            int colon = l.IndexOf(": ", StringComparison.Ordinal);
+            var example = colon > 0 ? $" ({l[..colon].Trim().TrimStart('-', ' ')}: \"{l[(colon + 2)..].Split(" #")[0].Trim()}\")" : "";
+            return (line, $"a ': ' inside a value: put the value in quotes{example}");
+        }
+        if (msg.Contains("did not find expected", StringComparison.Ordinal) || msg.Contains("indentation", StringComparison.Ordinal))
+        {
+            var l = At(line);
+            int prev = line - 1;
+            while (prev >= 1 && (At(prev).Trim().Length == 0 || At(prev).TrimStart().StartsWith('#'))) prev--;
+            int indent = Indent(l), above = prev >= 1 ? KeyColumn(At(prev)) : 0;
+            var trimmed = l.TrimStart();
+            var what = trimmed.StartsWith('-') ? "this list item" : $"'{trimmed.Split(':')[0].Trim()}'";
+            return (line, $"indentation: {what} is indented {indent} spaces and line {prev} above it {above}: the keys of one block line up (indent it {above} spaces, or less to close the block above)");
+        }
+        return (line, "YAML syntax: " + msg);
+    }
+
+    static int Indent(string l) => l.TakeWhile(c => c == ' ').Count();
+
+    // where the keys of a line start: after "- " on a list item
+    static int KeyColumn(string l)
+    {
+        int i = Indent(l);
+        while (i + 1 < l.Length && l[i] == '-' && l[i + 1] == ' ') { i += 2; while (i < l.Length && l[i] == ' ') i++; }
+        return i;
     }
 
     static string Clean(string msg)

@@ -69,6 +69,33 @@ public sealed class Game
     public Focus Focus { get; }
 
     /// <summary>
+    /// The current language code ("ES", "EN", "IT", "FR", or any other, which reads as English). It lives
+    /// for the whole run and survives scene loads; localised components pick their texts by it.
+    /// </summary>
+    public string Language { get; set; } = Languages.Fallback;
+
+    readonly Dictionary<Type, object> runState = new();
+
+    /// <summary>
+    /// A piece of the game's own state that lives for the whole run, made on first use (the code a class of
+    /// puzzle remembers across rooms). Frame thread only.
+    /// </summary>
+    public T RunState<T>() where T : class, new()
+    {
+        if (runState.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        runState[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Puts the language and every <see cref="RunState{T}"/> back as at a fresh start (a play script's reset).</summary>
+    public void ResetRunState()
+    {
+        Language = Languages.Fallback;
+        runState.Clear();
+    }
+
+    /// <summary>
     /// What the player must be told once about the progress store (a damaged file kept aside, a file in use
     /// so this run is not saved), or null. Set by the host that opened the store; a title screen may show it.
     /// </summary>

@@ -66,8 +66,6 @@ public static class PlayCommand
     {
         if (Read(scriptPath, output) is not { } script) return CannotRun;
 
-        // a run starts from a fresh process state, whatever ran before in this process
-        ProcessState.Reset();
         Game game;
         try
         {

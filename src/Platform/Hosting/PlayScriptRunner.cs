@@ -216,9 +216,7 @@ public sealed class PlayScriptRunner
             case "start": Start(l.Has(0) ? l.Word(0) : TitleScene); break;
             case "reset": Reset(); break;
             case "language": game.Device.SystemLanguage = l.Word(0); break;
-            case "set-language":
-                (ProcessState.SetLanguage ?? throw new CommandFailed("the game registers no language setter (ProcessState.SetLanguage)"))(l.Word(0));
-                break;
+            case "set-language": game.Language = l.Word(0); break;
             case "store-set": StoreSet(l.Word(0), l.Value(1)); break;
             case "screen": driver.Resize(game, new Vector2(l.Int(0), l.Int(1))); break;
             case "seed": game.Random.Reseed(l.Int(0)); break;
@@ -295,7 +293,7 @@ public sealed class PlayScriptRunner
         foreach (var o in game.Objects.All.ToArray())
             if (o.KeptAlive && !o.IsDestroyed && o.transform.Parent is null) game.Objects.Destroy(o);
         game.Objects.Compact();
-        ProcessState.Reset();
+        game.ResetRunState();
         game.Fade.Cancel();
         game.Frost.Intensity = 0;
         game.Audio.GlobalVolume = 1f;
@@ -427,6 +425,8 @@ public sealed class PlayScriptRunner
             }
             if (!view.IsOpen) throw new CommandFailed("the bar did not open when its button was tapped");
         }
+        // the bar a pickup opened may still be sliding in: a player taps the slot once it stands still
+        for (int i = 0; i < BarOpenFrames && !view.IsSettled; i++) Frame();
         var slot = view.SlotOf(item) ?? throw new CommandFailed($"the bar shows no slot for '{key}'");
         // a slot scrolled out of the strip's view is dragged back into it first
         if (ScrollView.ScrollIntoView(slot)) Frame();
@@ -639,12 +639,8 @@ public sealed class PlayScriptRunner
             case "expect playing": ExpectPlaying(l); break;
             case "expect field": ExpectField(l); break;
             case "expect language":
-            {
-                var get = ProcessState.GetLanguage ?? throw new CommandFailed("the game registers no language reader (ProcessState.GetLanguage)");
-                var saw = get();
-                Check(l, saw == l.Word(0), $"language {l.Word(0)}", saw);
+                Check(l, game.Language == l.Word(0), $"language {l.Word(0)}", game.Language);
                 break;
-            }
             case "expect camera-size":
             {
                 var size = game.Camera.orthographicSize;
@@ -726,6 +722,8 @@ public sealed class PlayScriptRunner
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
             if (t.GetField(parts[i], flags) is { } f) { current = f.GetValue(current); type = f.FieldType; }
             else if (t.GetProperty(parts[i], flags) is { GetMethod: not null } p && p.GetIndexParameters().Length == 0) { current = p.GetValue(current); type = p.PropertyType; }
+            // a text's scene key (mensajeES, TextoEspanol) reads that language's variant
+            else if (ComponentTypes.TextKeys(t).TryGetValue(parts[i], out var text)) { current = (text.Field.GetValue(current) as LocalizedText)?[text.Language.Code]; type = typeof(string); }
             else
             {
                 var members = t.GetFields(flags).Select(x => x.Name).Concat(t.GetProperties(flags).Select(x => x.Name));

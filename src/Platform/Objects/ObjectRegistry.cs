@@ -22,6 +22,9 @@ public sealed class ObjectRegistry
     /// <summary>While a scene is being built, created and start hooks wait for the scene manager.</summary>
     internal bool Loading { get; set; }
 
+    /// <summary>A game only built, never played (the checker, the room warmer): no component hook ever runs.</summary>
+    internal bool HooksOff { get; set; }
+
     // inside a step or a load a throwing hook is noted and the others go on; called from outside
     // (a tool adding a component), it throws at once to its caller
     bool startingScene;
@@ -42,7 +45,7 @@ public sealed class ObjectRegistry
         if (HookTable.Overrides(c.GetType(), "OnFrame")) frameHooks.Add(c);
         if (HookTable.Overrides(c.GetType(), "OnPhysicsStep")) physicsHooks.Add(c);
         if (c is IEngineComponent ec) ec.Attached();
-        if (Loading) return;
+        if (Loading || HooksOff) return;
         if (c.gameObject.activeInHierarchy && !c.gameObject.IsDestroyed)
         {
             RunCreated(c);
@@ -52,7 +55,7 @@ public sealed class ObjectRegistry
 
     internal void RunCreated(Component c)
     {
-        if (c.Created || c.IsRemoved) return;
+        if (c.Created || c.IsRemoved || HooksOff) return;
         c.Created = true;
         try { c.CallOnCreated(); }
         catch (Exception e) when (Isolating) { game.Fault(e); }
@@ -69,7 +72,7 @@ public sealed class ObjectRegistry
 
     internal void Activated(GameObject obj)
     {
-        if (Loading || obj.IsDestroyed) return;
+        if (Loading || HooksOff || obj.IsDestroyed) return;
         // created hooks of everything that just became active, then start hooks before the next frame
         Walk(obj, c =>
         {

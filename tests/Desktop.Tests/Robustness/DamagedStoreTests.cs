@@ -30,7 +30,6 @@ public sealed class DamagedStoreTests : IDisposable
     {
         var log = new List<string>();
         var options = LaunchOptions.Parse(["--store", Db, "--seed", "7", "--lang", "EN"]);
-        ProcessState.Reset();
         var setup = GameSetup.Create(options, options.Folders(), new Vector2(1920, 1080), log.Add);
         if (setup.StoreHandle is not null) open.Add(setup.StoreHandle);
         var game = setup.Game;

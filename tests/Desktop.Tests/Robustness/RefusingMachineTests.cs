@@ -32,7 +32,6 @@ public sealed class RefusingMachineTests : IDisposable
         var log = new List<string>();
         var told = new List<string>();
         var options = LaunchOptions.Parse(["--store", db, "--seed", "7", "--lang", lang]);
-        ProcessState.Reset();
         var setup = GameSetup.Create(options, options.Folders(), new Vector2(1920, 1080), log.Add);
         setup.Watch.Tell += told.Add; // the window shows these over the room
         if (setup.StoreHandle is not null) open.Add(setup.StoreHandle);

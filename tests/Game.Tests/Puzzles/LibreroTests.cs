@@ -159,8 +159,7 @@ public class EstadoLibreroTests
             Sala.Vacio(g, "Estanteria").AddComponent(new estadoLibrero
             {
                 toLibrero = irLibrero, toLibro = paso, ordenado = abierta,
-                mensajeES = "La estantería se ha abierto.", mensajeEN = "The bookcase has swung open.",
-                mensajeIT = "La libreria si è aperta.", mensajeFR = "La bibliothèque s'est ouverte.",
+                mensaje = new(("ES", "La estantería se ha abierto."), ("EN", "The bookcase has swung open."), ("IT", "La libreria si è aperta."), ("FR", "La bibliothèque s'est ouverte.")),
             });
         });
         s.Cargar("HABITACION");

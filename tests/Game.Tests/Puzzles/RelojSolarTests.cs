@@ -34,7 +34,7 @@ public class RelojSolarTests
                 LunaA = lunaA, LunaB = lunaB, SolA = solA, SolB = solB, engrudo = engrudo,
                 lunaA = g.Catalog["llave"]!, lunaB = g.Catalog["gema"]!, solA = g.Catalog["vela"]!, solB = g.Catalog["cuerda"]!,
                 pegamento = g.Catalog["moneda"]!,
-                mensaje1EN = "Four hollows", mensaje1ES = "Cuatro huecos", mensaje2EN = "It falls", mensaje2FR = "Ça tombe",
+                mensaje1 = new(("EN", "Four hollows"), ("ES", "Cuatro huecos")), mensaje2 = new(("EN", "It falls"), ("FR", "Ça tombe")),
                 sColocar = Colocar, sEngrudo = Engrudo, sResuelto = Resuelto,
             });
         });

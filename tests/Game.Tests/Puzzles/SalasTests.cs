@@ -23,7 +23,6 @@ public class SalasTests
 
     static Juego Cargar(string sala)
     {
-        ProcessState.Reset();
         var juego = SceneLoader.CreateGame([Contenido()], new GameOptions { Store = new MemoryProgressStore() }, GameAssembly.Value);
         juego.LoadScene(sala);
         juego.Step(1 / 60f);

@@ -15,7 +15,6 @@ public sealed class IdleSceneTests
     [MemberData(nameof(Scenes))]
     public void A_scene_left_alone_for_five_seconds_saves_only_its_entry(string scene)
     {
-        ProcessState.Reset();
         var store = new MemoryProgressStore();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var game = loader.CreateGame(new GameOptions { Store = store });

@@ -101,7 +101,6 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         var opening = SqliteProgressStore.Open(db);
         var library = scene == Stand ? new ContentLibrary(StandIn(), RealContent.Root) : new ContentLibrary(RealContent.Root);
         var loader = new SceneLoader(library, GameAssembly.Value);
-        ProcessState.Reset();
         var game = loader.CreateGame(new GameOptions { Store = opening.Store, Seed = seed, SystemLanguage = seed % 2 == 0 ? "es-ES" : "en-GB" });
         // most runs come into the room carrying the items its file names, so item use gets tried
         if (seed % 3 != 0 && game.Catalog.Items.Count > 0)

@@ -10,7 +10,6 @@ public sealed class SavedRoomTests
 {
     static bool Play(string script, out PlayReport report)
     {
-        ProcessState.Reset();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var game = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         return PlayScriptRunner.RunText(game, script, out report);
@@ -45,5 +44,19 @@ public sealed class SavedRoomTests
             expect scene EMENU
             """, out var report);
         Assert.True(ok, report.Output);
+    }
+
+    [Fact]
+    public void Select_right_after_a_pickup_waits_for_the_sliding_bar_to_stand_still_as_a_player_would()
+    {
+        var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
+        var game = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
+        // the pickup opens the bar, which eases up over some frames; the select comes in the next frame
+        const string ToTheBed = "start\ntap Titulo\nwait 2.2\nwait 3\ntap NuevoJuego\nwait 1\ntap CanvasInicio/TextoInicio\ntap Cama\nwait 1\ntap LunaA\n";
+        Assert.True(PlayScriptRunner.RunText(game, ToTheBed, out var first), first.Output);
+        var bar = game.Objects.FindObjectOfType<inventario>()!;
+        Assert.False(bar.IsSettled, "the bar should still be sliding right after the pickup");
+        Assert.True(PlayScriptRunner.RunText(game, "select lunaA\nexpect selected lunaA\n", out var report), report.Output);
+        Assert.True(bar.IsSettled);
     }
 }

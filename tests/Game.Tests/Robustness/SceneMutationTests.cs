@@ -76,7 +76,6 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         var loader = new SceneLoader(new ContentLibrary(root, RealContent.Root), GameAssembly.Value);
         var task = Task.Run<(bool, string?)>(() =>
         {
-            ProcessState.Reset();
             Platform.Game game;
             try { game = loader.CreateGame(); } // reads the catalogue
             catch (ContentException e) { return (false, Named(e)); }

@@ -22,7 +22,6 @@ public static class WalkthroughStates
     public static Platform.Game NewGame(IProgressStore store, int seed)
     {
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
-        ProcessState.Reset();
         return loader.CreateGame(new GameOptions { Store = store, Seed = seed, SystemLanguage = "en-GB" });
     }
 

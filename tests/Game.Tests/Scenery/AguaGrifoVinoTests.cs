@@ -74,7 +74,7 @@ public class AguaGrifoVinoTests
             sprite: { image: art/items/grifo.svg, order: 5 }
             collider: { box: [1, 1] }
             components:
-              - ColocarItem: { itemNecesario: grifo, llaveSalvado: grifoColocado, animado: true, mensajeResueltoEN: "It fits the spout." }
+              - ColocarItem: { itemNecesario: grifo, llaveSalvado: grifoColocado, animado: true, mensajeResueltoES: "Encaja en el caño.", mensajeResueltoEN: "It fits the spout.", mensajeResueltoIT: "Entra nel beccuccio.", mensajeResueltoFR: "Il entre dans le bec." }
               - animarPico: { llaveSalvado: grifoColocado, pico: Pico, grifo: Grifo, manivela: Manija, vino: Vino, chorro: Chorro }
           - name: Grifo
             active: false

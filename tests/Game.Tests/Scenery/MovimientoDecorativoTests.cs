@@ -113,7 +113,7 @@ public class MovimientoDecorativoTests
             sprite: { image: art/items/manivela-carcel.svg, order: 5 }
             collider: { box: [1, 1] }
             components:
-              - ColocarItem: { itemNecesario: rastrillo, llaveSalvado: manivelaCarcelSacada, animado: true, mensajeNoResueltoEN: "Out of reach." }
+              - ColocarItem: { itemNecesario: rastrillo, llaveSalvado: manivelaCarcelSacada, animado: true, mensajeNoResueltoES: "Fuera de alcance.", mensajeNoResueltoEN: "Out of reach.", mensajeNoResueltoIT: "Fuori portata.", mensajeNoResueltoFR: "Hors de portée." }
               - AnimarLlavin: { barras: Barrotes }
           - name: Barrotes
             position: [8, 0]

@@ -32,7 +32,7 @@ public class ChequeoTests
     public void A_map_tile_may_read_the_flag_of_a_room_with_a_configurator_but_not_of_one_without()
     {
         var raiz = new MemoryContentRoot();
-        raiz.Add("scenes/SALA.yaml", Sala).Add("scenes/PATIO.yaml", Sala).Add("scenes/PLANO.yaml", Plano).Add("scenes/PASILLO.yaml", "objects: []");
+        raiz.Add("scenes/SALA.yaml", Sala).Add("scenes/PATIO.yaml", Sala).Add("scenes/PLANO.yaml", Plano).Add("scenes/PASILLO.yaml", "objects: [{ name: Fondo }]");
         var errores = ContentChecker.Check(new ContentLibrary(raiz), GameAssembly.Value).Select(e => e.ToString()).ToList();
 
         Assert.DoesNotContain(errores, e => e.Contains("'SALA'"));

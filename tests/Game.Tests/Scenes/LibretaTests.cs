@@ -137,7 +137,6 @@ public class LibretaTests
             pagina.AddComponent(new cerrarPista { origen = miniatura, adicional = extra });
             pagina.SetActive(false);
         });
-        ProcessState.Reset();
         var juego = new Platform.Game(new GameOptions { Scenes = escenas });
         juego.LoadScene("CUADERNO");
         juego.Step(1 / 60f);

@@ -162,7 +162,7 @@ public class MenuTests
     public void Erasing_in_the_settings_empties_the_bar_at_once_and_a_language_chosen_afterwards_is_saved_again()
     {
         var juego = Nuevo();
-        var item = new Item { key = "llave", nombreEN = "Key" };
+        var item = new Item { key = "llave", nombre = new(("EN", "Key")) };
         Jugar(juego, "start SALA\nwait 0.6");
         juego.Componente<inventario>("Inventario").AgregarItem(item);
         Assert.Single(juego.Componente<inventario>("Inventario").items);

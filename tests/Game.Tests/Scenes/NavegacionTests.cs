@@ -229,7 +229,6 @@ public class NavegacionTests
             viaje.AddComponent<audioPersistente>();
             viaje.AddComponent(new viajar { escena = foto });
         }).Add("E200ANIMACION", g => new GameObject(g, "Cielo"));
-        ProcessState.Reset();
         var juego = new Platform.Game(new GameOptions { Scenes = escenas });
         juego.LoadScene("MAQUETA");
         juego.Step(1 / 60f);
@@ -260,7 +259,6 @@ public class NavegacionTests
                 var monedas = new GameObject(g, "Monedas");
                 new GameObject(g, "Gestor").AddComponent(new sceneManager { monedas = monedas });
             });
-            ProcessState.Reset();
             var juego = new Platform.Game(new GameOptions { Scenes = escenas });
             juego.Store.Save("monedasTomadas", tomadas);
             juego.LoadScene("COCINA");

@@ -96,7 +96,6 @@ public static class Pantallas
 
     public static Juego Nuevo(string dispositivo = "EN", Vector2? pantalla = null, IProgressStore? store = null)
     {
-        ProcessState.Reset();
         var memoria = new MemoryContentRoot();
         memoria.Add("scenes/SALA.yaml", Sala).Add("scenes/SALA2.yaml", Sala2);
         // the map's tiles lead to rooms by their real names; a stand-in for the first one

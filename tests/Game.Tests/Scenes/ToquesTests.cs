@@ -136,7 +136,6 @@ public class ToquesTests
             pieza.AddComponent<Arrastrar>();
             Sala.Cosa(g, "Otra", -6, 0, audio: false);
         });
-        ProcessState.Reset();
         var juego = new Platform.Game(new GameOptions { Scenes = escenas });
         juego.LoadScene("MESA");
         juego.Step(1 / 60f);

@@ -88,7 +88,7 @@ public class AssetTests
         Assert.Equal(["llavePequena", "vela"], catalog.Items.Select(i => i.key));
         Assert.Equal([0, 1], catalog.Items.Select(i => i.id));
         var llave = catalog["llavePequena"]!;
-        Assert.Equal(("Llave pequeña", "Small key", "Chiave piccola", "Petite clé"), (llave.nombreES, llave.nombreEN, llave.nombreIT, llave.nombreFR));
+        Assert.Equal(("Llave pequeña", "Small key", "Chiave piccola", "Petite clé"), (llave.nombre["ES"], llave.nombre["EN"], llave.nombre["IT"], llave.nombre["FR"]));
         Assert.Equal(new Vector2(0.64f, 0.64f), llave.sprite!.Size);
         Assert.Empty(ItemCatalogLoader.Load(new ContentLibrary(new MemoryContentRoot())).Items);
         var e = Assert.Throws<ContentException>(() => ItemCatalogLoader.Load(new ContentLibrary(new MemoryContentRoot().Add("items.yaml", "key: a\n"))));

@@ -157,6 +157,8 @@ public class ContentCheckerTests
             ("scenes/E03.yaml", 18, "button navegar(E0l): no scene 'E0l' (did you mean 'E01'?)"),
             ("scenes/E04.yaml", 3, "image 'art/no-existe.svg' not found"),
             ("scenes/E04.yaml", 5, "unknown item 'velas' (did you mean 'vela'?)"),
+            ("scenes/E03.yaml", 7, "Cerradura on 'Reja' saves under an empty key"),
+            ("scenes/E04.yaml", 5, "Cerradura on 'Roto' saves under an empty key"),
         };
         foreach (var (file, line, message) in expected)
             Assert.True(errors.Any(e => e.File == file && e.Line == line && e.Message.StartsWith(message)),
@@ -215,8 +217,9 @@ public class ContentCheckerTests
             Assert.Equal(1, ContentChecker.RunCheck(ContentLibrary.FromDirectories([dir], addCheckoutContent: false), output, TestAssembly));
             var text = output.ToString();
             var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.True(lines.Contains("scenes/E02.yaml:3: IrAEscena.escenaDestino: no scene 'E03' (scenes/E03.yaml) (did you mean 'E01'?)"), text);
-            Assert.Contains("scenes/E02.yaml:5: unknown object key 'positon' (did you mean 'position'?)", lines);
+            // each file named with its folder
+            Assert.True(lines.Contains($"{dir}/scenes/E02.yaml:3: IrAEscena.escenaDestino: no scene 'E03' (scenes/E03.yaml) (did you mean 'E01'?)"), text);
+            Assert.Contains($"{dir}/scenes/E02.yaml:5: unknown object key 'positon' (did you mean 'position'?)", lines);
             Assert.Equal("2 errors in 2 scenes, 0 templates", lines[^1]);
         }
         finally

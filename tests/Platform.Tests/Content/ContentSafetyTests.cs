@@ -50,6 +50,31 @@ public sealed class ContentSafetyTests : IDisposable
         Assert.Contains(message, e.First.Message);
     }
 
+    // a file that would load with "�" in its texts, or with characters that show as nothing, is refused at the bad byte's line
+    [Theory]
+    [InlineData("a name saved as Latin-1", new byte[] { 0x43, 0x61, 0x66, 0xE9 }, "the file is not UTF-8: byte 0xE9")]
+    [InlineData("a stray byte", new byte[] { 0x41, 0xFF, 0x42 }, "the file is not UTF-8: byte 0xFF")]
+    [InlineData("a cut-off UTF-8 sequence", new byte[] { 0x41, 0xC3 }, "the file is not UTF-8: byte 0xC3")]
+    [InlineData("a NUL byte", new byte[] { 0x41, 0x00, 0x42 }, "NUL byte")]
+    [InlineData("a bell control character", new byte[] { 0x41, 0x07 }, "control character 0x07")]
+    public void A_file_that_is_not_clean_UTF8_is_refused_at_the_line_of_the_bad_byte(string why, byte[] name, string message)
+    {
+        var bytes = Encoding.UTF8.GetBytes("scene: E01\nobjects:\n  - name: A\n  - name: ").Concat(name).Concat("\n"u8.ToArray()).ToArray();
+        var lib = new ContentLibrary(new MemoryContentRoot().Add("scenes/E01.yaml", bytes));
+        var game = SceneLoader.CreateGame(lib, null, ContentFixture.TestAssembly);
+        var e = Assert.Throws<ContentException>(() => game.LoadScene("E01"));
+        Assert.True(e.First.Line == 4 && e.First.Message.Contains(message, StringComparison.Ordinal), $"{why}: {e.First}");
+    }
+
+    [Fact]
+    public void Accents_tabs_inside_texts_and_a_byte_order_mark_are_clean_UTF8()
+    {
+        var bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("scene: E01\r\nobjects:\r\n  - name: \"Caf\u00e9\tn\u00ba \u20ac \U0001F511\"\r\n")).ToArray();
+        var game = SceneLoader.CreateGame(new ContentLibrary(new MemoryContentRoot().Add("scenes/E01.yaml", bytes)), null, ContentFixture.TestAssembly);
+        game.LoadScene("E01");
+        Assert.Contains(game.Objects.All, o => o.name == "Caf\u00e9\tn\u00ba \u20ac \U0001F511");
+    }
+
     [Fact]
     public void A_link_that_stays_inside_the_folder_is_followed()
     {

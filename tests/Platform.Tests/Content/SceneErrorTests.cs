@@ -401,6 +401,39 @@ public class SceneErrorTests
         Assert.Empty(game.Physics.Colliders);
     }
 
+    // the parser's own words ("did not find expected key") tell a designer nothing; each slip is named, on its line
+    public static TheoryData<string, string, string> YamlSlips => new()
+    {
+        { "a tab used to indent", "scene: E03\nobjects:\n  - name: A\n\tposition: [1, 2]   # <-\n", "indentation: a tab" },
+        { "a field indented less than the ones above it", "scene: E03\nobjects:\n  - name: A\n    position: [1, 2]\n   scale: [1, 1]   # <-\n", "indentation: 'scale' is indented 3 spaces" },
+        { "a field indented more than the ones above it", "scene: E03\nobjects:\n  - name: A\n    position: [1, 2]\n      scale: [1, 1]   # <-\n", "indentation: 'scale' is indented 6 spaces" },
+        { "a list item out of line with the others", "scene: E03\nobjects:\n  - name: A\n - name: B   # <-\n", "indentation" },
+        { "a text holding ': ' without quotes", "scene: E03\nobjects:\n  - name: A\n    tag: Nota: abre   # <-\n", "put the value in quotes" },
+        { "a quote never closed", "scene: E03\nobjects:\n  - name: \"A   # <-\n  - name: B\n", "the quote opened here is never closed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(YamlSlips))]
+    public void A_yaml_slip_is_named_in_plain_words_on_its_own_line(string why, string yaml, string message)
+    {
+        int line = MarkedLine(yaml);
+        var game = SceneLoader.CreateGame(Library(("scenes/E03.yaml", yaml)), null, ContentFixture.TestAssembly);
+        var e = Assert.Throws<ContentException>(() => game.LoadScene("E03"));
+        Assert.True(e.First.Message.Contains(message, StringComparison.Ordinal) && e.First.Line == line, $"{why}: expected line {line} '{message}', got {e.First}");
+        Assert.DoesNotContain("did not find expected", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("to the class name's level", "                  - TodoTipo:\n                      b: true\n                    i: 3\n", "'i' is a field of TodoTipo but is not indented under it")]
+    [InlineData("to the object's level", "                  - TodoTipo:\n                      b: true\n                i: 3\n", "unknown object key 'i' (it is a field of TodoTipo: indent it under '- TodoTipo:'")]
+    public void A_field_dedented_out_of_its_component_is_named_on_its_line(string where, string components, string message)
+    {
+        var yaml = "scene: E03\nobjects:\n  - name: A\n    components:\n" + components.Replace("                ", "    ");
+        var game = SceneLoader.CreateGame(Library(("scenes/E03.yaml", yaml)), null, ContentFixture.TestAssembly);
+        var e = Assert.Throws<ContentException>(() => game.LoadScene("E03"));
+        Assert.True(e.Errors.Any(x => x.Line == 7 && x.Message.StartsWith(message, StringComparison.Ordinal)), $"{where}: {e.Message}");
+    }
+
     [Fact]
     public void Errors_in_a_template_name_the_template_and_an_include_cycle_is_found()
     {
@@ -442,7 +475,9 @@ public class SceneErrorTests
             """);
         var e = Assert.Throws<ContentException>(() => game.LoadScene("E03"));
         Assert.Equal([4, 6, 6, 7], e.Errors.Select(x => x.Line));
-        Assert.EndsWith("(and 3 more)", e.Message);
+        // the others are named after the first, by line
+        Assert.Contains("(and 3 more: line 6: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("; line 7: unknown component 'Nada'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -51,6 +51,15 @@ public sealed class TodoTipo : Component
 
 public sealed class Vacio : Component { }
 
+/// <summary>Texts in every language: one by its stem, one whose stem names another field, one with class defaults.</summary>
+public sealed class Rotulo : Component
+{
+    public LocalizedText mensaje = new();
+    public LocalizedText cerrado = new(("ES", "Cerrado"), ("EN", "Closed"));
+    public GameObject? texto;
+    [TextStem("texto")] public LocalizedText textos = new();
+}
+
 public sealed class Contador : Component
 {
     // per game, since tests run side by side
@@ -292,6 +301,81 @@ public class SceneLoadingTests
             log);
         Assert.Same(game.Obj("Panel"), game.Obj("Boton").GetComponent<TodoTipo>()!.objeto);
         Assert.Equal(["Base", "Panel", "Boton"], game.Objects.All.Where(o => o.transform.Parent is null && o.name != "Main Camera").Select(o => o.name));
+    }
+
+    [Fact]
+    public void Texts_are_filled_from_their_stem_and_language_keys_and_picked_by_language()
+    {
+        var game = Load("""
+            scene: E02SALA
+            objects:
+              - name: Cartel
+                components:
+                  - Rotulo:
+                      mensajeES: Una puerta
+                      mensajeEN: A door
+                      mensajeIT: Una porta
+                      mensajeFR: Une porte
+                      cerradoFR: Fermé
+                      textoEspanol: Nota
+                      textoIngles: Note
+            """);
+        var r = game.Obj("Cartel").GetComponent<Rotulo>()!;
+        Assert.Equal(["Una puerta", "A door", "Una porta", "Une porte"], new[] { "ES", "EN", "IT", "FR" }.Select(r.mensaje.In));
+        // scene data adds to the class defaults instead of replacing them
+        Assert.Equal(("Cerrado", "Closed", "Fermé"), (r.cerrado["ES"], r.cerrado["EN"], r.cerrado["FR"]));
+        Assert.Equal(("Nota", "Note"), (r.textos.In("ES"), r.textos.In("EN")));
+        Assert.Null(r.texto);
+        // a language the text is not given in reads the English one; the pick is kept for the component to use
+        Assert.Equal("Note", r.textos.In("DE"));
+        Assert.Equal("Une porte", r.mensaje.Pick("FR"));
+        Assert.Equal("Une porte", (string)r.mensaje);
+    }
+
+    [Theory]
+    [InlineData("mensajeSE: Hola", "has no field 'mensajeSE' (did you mean 'mensajeES'?)")]
+    [InlineData("mensajeEN: [a, b]", "'Rotulo'.mensajeEN must be a text")]
+    [InlineData("mensaje: Hola", "'Rotulo'.mensaje is a text in several languages: give it as mensajeES: ..., mensajeEN: ...")]
+    public void A_text_key_that_names_no_language_or_holds_no_text_is_an_error_at_its_line(string linea, string error)
+    {
+        var e = Assert.Throws<ContentException>(() => Load($"""
+            scene: E02SALA
+            objects:
+              - name: Cartel
+                components:
+                  - Rotulo:
+                      {linea}
+            """));
+        Assert.Contains("E02SALA.yaml:6", e.Message);
+        Assert.True(e.Message.Contains(error, StringComparison.Ordinal), e.Message);
+    }
+
+    [Fact]
+    public void A_build_only_scene_has_its_objects_and_art_and_runs_no_hook_then_or_later()
+    {
+        var log = new List<string>();
+        var game = GameWith("""
+            scene: E02SALA
+            objects:
+              - name: Cuadro
+                sprite: { image: art/e01/cajon.svg }
+                components: [ { Contador: { label: cuadro } } ]
+              - name: Oculto
+                active: false
+                components: [ { Contador: { label: oculto } } ]
+            """);
+        Contador.Logs.Add(game, log);
+        var loader = (SceneLoader)game.Scenes.Source!;
+        var roots = loader.BuildOnly(game, "E02SALA");
+        Assert.Equal(["Cuadro", "Oculto"], roots.Select(o => o.name));
+        Assert.Equal("art/e01/cajon.svg", game.Obj("Cuadro").GetComponent<SpriteRenderer>()!.sprite!.ImagePath);
+        Assert.Equal("cuadro", game.Obj("Cuadro").GetComponent<Contador>()!.label);
+
+        // what would wake a played scene's hooks does nothing in a game that is only built
+        game.Obj("Oculto").SetActive(true);
+        game.Obj("Cuadro").AddComponent(new Contador { label = "nuevo" });
+        game.Step(1 / 60f);
+        Assert.Empty(log);
     }
 
     [Fact]

@@ -367,8 +367,6 @@ public class PlayScriptRunnerTests
     [Fact]
     public void Start_keeps_the_store_and_kept_alive_objects_and_reset_makes_a_new_installation()
     {
-        int resets = 0;
-        ProcessState.OnReset(() => resets++);
         var g = NewGame();
         Passes(g, """
             start
@@ -390,7 +388,8 @@ public class PlayScriptRunnerTests
             """);
         Assert.Same(bar, Bar(g));
 
-        int before = resets;
+        g.RunState<Remembered>().Value = "kept";
+        g.Language = "IT";
         g.Frost.Intensity = 0.5f;
         Passes(g, """
             reset
@@ -400,7 +399,7 @@ public class PlayScriptRunnerTests
         Assert.Equal(1, bar.clears);
         Assert.True(bar.gameObject.IsDestroyed);
         Assert.Null(g.Objects.FindIncludingInactive("Inventario"));
-        Assert.True(resets > before);
+        Assert.Equal(("", "EN"), (g.RunState<Remembered>().Value, g.Language));
 
         var r = Run(g, "start Nowhere\nexpect scene Sala\nstart Rota");
         Assert.Equal("FAIL inline.play:1: start Nowhere: no scene 'Nowhere'", r.Failures[0]);
@@ -445,30 +444,18 @@ public class PlayScriptRunnerTests
     public void Languages_go_to_the_device_and_through_the_games_hooks()
     {
         var g = Sala();
-        var oldGet = ProcessState.GetLanguage;
-        var oldSet = ProcessState.SetLanguage;
-        try
-        {
-            ProcessState.GetLanguage = null;
-            ProcessState.SetLanguage = null;
-            var r = Run(g, "set-language IT\nexpect language IT");
-            Assert.Equal(2, r.CouldNotRun);
-            Assert.Contains("ProcessState.SetLanguage", r.Failures[0]);
+        var other = Sala();
+        var r = Run(g, "language ES\nset-language IT\nexpect language IT\nexpect language FR");
+        Assert.Equal("ES", g.Device.SystemLanguage);
+        Assert.Equal("IT", g.Language);
+        Assert.Equal("EN", other.Language);   // one game's choice is not another's
+        Assert.Equal((1, 1), (r.Passed, r.Failed));
+        Assert.Equal("FAIL inline.play:4: expected language FR, saw IT", r.Failures[0]);
+    }
 
-            string current = "EN";
-            ProcessState.GetLanguage = () => current;
-            ProcessState.SetLanguage = c => current = c;
-            r = Run(g, "language ES\nset-language IT\nexpect language IT\nexpect language FR");
-            Assert.Equal("ES", g.Device.SystemLanguage);
-            Assert.Equal("IT", current);
-            Assert.Equal((1, 1), (r.Passed, r.Failed));
-            Assert.Equal("FAIL inline.play:4: expected language FR, saw IT", r.Failures[0]);
-        }
-        finally
-        {
-            ProcessState.GetLanguage = oldGet;
-            ProcessState.SetLanguage = oldSet;
-        }
+    sealed class Remembered
+    {
+        public string Value = "";
     }
 
     sealed class RecordingDriver : IFrameDriver

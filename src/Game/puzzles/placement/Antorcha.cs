@@ -13,7 +13,7 @@ public sealed class colocarAntorcha : Component
     public Transform? destino;
     [ItemUse(ItemUse.Given)] public Item? itemAntorchaE;
     public Item? itemAntorchaA;   // consumed by the item-use component on this object
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     public ParticleEffect? llama;
     public AudioSource? sonido;
 

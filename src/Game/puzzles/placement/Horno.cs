@@ -14,9 +14,9 @@ namespace Portcullis.Game;
 public sealed class manejadorHorno : Component
 {
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     public bool vacio = true;
     public bool moldeEscudoColocado;
     public bool moldeEspadaColocado;
@@ -39,12 +39,11 @@ public sealed class manejadorHorno : Component
     public bool mostrarMensajePista = true;
     public ParticleEffect? vapor;
 
-    public string mensajeNoResuelto = "", mensajeResuelto = "", alternativo = "", caliente = "", lleno = "";
-    public string mensajeNoResueltoES = "", mensajeNoResueltoEN = "", mensajeNoResueltoIT = "", mensajeNoResueltoFR = "";
-    public string mensajeResueltoES = "", mensajeResueltoEN = "", mensajeResueltoIT = "", mensajeResueltoFR = "";
-    public string alternativoES = "", alternativoEN = "", alternativoIT = "", alternativoFR = "";
-    public string calienteES = "", calienteEN = "", calienteIT = "", calienteFR = "";
-    public string llenoES = "", llenoEN = "", llenoIT = "", llenoFR = "";
+    public LocalizedText mensajeNoResuelto = new();
+    public LocalizedText mensajeResuelto = new();
+    public LocalizedText alternativo = new();
+    public LocalizedText caliente = new();
+    public LocalizedText lleno = new();
 
     protected override void OnSceneStart()
     {
@@ -63,11 +62,7 @@ public sealed class manejadorHorno : Component
 
     public void seleccionarMensaje()
     {
-        mensajeNoResuelto = Idiomas.Variante(mensajeNoResueltoES, mensajeNoResueltoEN, mensajeNoResueltoIT, mensajeNoResueltoFR);
-        mensajeResuelto = Idiomas.Variante(mensajeResueltoES, mensajeResueltoEN, mensajeResueltoIT, mensajeResueltoFR);
-        alternativo = Idiomas.Variante(alternativoES, alternativoEN, alternativoIT, alternativoFR);
-        caliente = Idiomas.Variante(calienteES, calienteEN, calienteIT, calienteFR);
-        lleno = Idiomas.Variante(llenoES, llenoEN, llenoIT, llenoFR);
+        Idiomas.Elegir(Game, mensajeNoResuelto, mensajeResuelto, alternativo, caliente, lleno);
     }
 
     /// <summary>A pour waits for its hand-over; a second pour meanwhile would hand over the product twice.</summary>

@@ -1,23 +1,25 @@
-using System.Runtime.CompilerServices;
 using Portcullis.Platform;
 
 namespace Portcullis.Game;
 
 /// <summary>
-/// The gate flanked by pressable lions. Every press in the run is remembered, in order, by the class; once
-/// the presses contain the sequence anywhere the gate fades open for good.
+/// The gate flanked by pressable lions. Every press in the run is remembered, in order, by the game (every
+/// gate shares it); once the presses contain the sequence anywhere the gate fades open for good.
 /// </summary>
 public sealed class manejadorPortonLeon : Component
 {
     public const string clave = "BAABB";
 
-    /// <summary>The names of every lion pressed since the game started; never saved, never cleared, only grows.</summary>
-    public static string claveActual = "";
+    /// <summary>The lions pressed in one game: it outlives the room, so it is the game's, not a gate's.</summary>
+    sealed class Pulsaciones
+    {
+        public string claveActual = "";
+    }
 
-#pragma warning disable CA2255 // the reset must be known before any test or play script asks for it
-    [ModuleInitializer]
-    internal static void RegistrarReinicio() => ProcessState.OnReset(() => claveActual = "");
-#pragma warning restore CA2255
+    /// <summary>The names of every lion pressed since the game started; never saved, never cleared, only grows.</summary>
+    public static string claveActual(Platform.Game juego) => juego.RunState<Pulsaciones>().claveActual;
+
+    internal static void anotar(Platform.Game juego, string leon) => juego.RunState<Pulsaciones>().claveActual += leon;
 
     public GameObject puertaCerrada = null!;
     public string llaveSalvado = "";
@@ -36,7 +38,7 @@ public sealed class manejadorPortonLeon : Component
 
     public void comprobar()
     {
-        if (resuelto || !claveActual.Contains(clave, StringComparison.Ordinal)) return;
+        if (resuelto || !claveActual(Game).Contains(clave, StringComparison.Ordinal)) return;
         resuelto = true;
         abierta?.SetActive(true);
         AbrirPuerta();
@@ -79,7 +81,7 @@ public sealed class tocarLeon : Component
     public void tocar()
     {
         if (animando || comprobador is { resuelto: true }) return;
-        manejadorPortonLeon.claveActual += gameObject.name;
+        manejadorPortonLeon.anotar(Game, gameObject.name);
         Invoke(nameof(StartFading), 0.5f);
         abajo?.SetActive(false);
         arriba?.SetActive(true);

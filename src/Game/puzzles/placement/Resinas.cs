@@ -16,9 +16,9 @@ namespace Portcullis.Game;
 public sealed class manejadorResinasNuevo : Component
 {
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
     public GameObject ResinaRoja = null!, ResinaAzul = null!, ResinaAmarilla = null!;
     public GameObject ResinaCombinada = null!;
     public GameObject? fuego;
@@ -31,13 +31,12 @@ public sealed class manejadorResinasNuevo : Component
     public bool resuelto;
     public bool cocinado;
 
-    public string mensaje1 = "", mensaje2 = "", mensaje3 = "", mensaje4 = "", mensaje5 = "", mensaje6 = "";
-    public string mensaje1ES = "", mensaje1EN = "", mensaje1IT = "", mensaje1FR = "";
-    public string mensaje2ES = "", mensaje2EN = "", mensaje2IT = "", mensaje2FR = "";
-    public string mensaje3ES = "", mensaje3EN = "", mensaje3IT = "", mensaje3FR = "";
-    public string mensaje4ES = "", mensaje4EN = "", mensaje4IT = "", mensaje4FR = "";
-    public string mensaje5ES = "", mensaje5EN = "", mensaje5IT = "", mensaje5FR = "";
-    public string mensaje6ES = "", mensaje6EN = "", mensaje6IT = "", mensaje6FR = "";
+    public LocalizedText mensaje1 = new();
+    public LocalizedText mensaje2 = new();
+    public LocalizedText mensaje3 = new();
+    public LocalizedText mensaje4 = new();
+    public LocalizedText mensaje5 = new();
+    public LocalizedText mensaje6 = new();
 
     bool todas => rojaColocada && azulColocada && amarillaColocada;
     bool ninguna => !rojaColocada && !azulColocada && !amarillaColocada;
@@ -71,12 +70,7 @@ public sealed class manejadorResinasNuevo : Component
 
     public void seleccionarMensaje()
     {
-        mensaje1 = Idiomas.Variante(mensaje1ES, mensaje1EN, mensaje1IT, mensaje1FR);
-        mensaje2 = Idiomas.Variante(mensaje2ES, mensaje2EN, mensaje2IT, mensaje2FR);
-        mensaje3 = Idiomas.Variante(mensaje3ES, mensaje3EN, mensaje3IT, mensaje3FR);
-        mensaje4 = Idiomas.Variante(mensaje4ES, mensaje4EN, mensaje4IT, mensaje4FR);
-        mensaje5 = Idiomas.Variante(mensaje5ES, mensaje5EN, mensaje5IT, mensaje5FR);
-        mensaje6 = Idiomas.Variante(mensaje6ES, mensaje6EN, mensaje6IT, mensaje6FR);
+        Idiomas.Elegir(Game, mensaje1, mensaje2, mensaje3, mensaje4, mensaje5, mensaje6);
     }
 
     protected override void OnTap()
@@ -240,7 +234,7 @@ public sealed class tomarResina : Component
 {
     public Item? item;
     public GameObject objeto = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public inventario inv = null!;
     public bool tomada;
     [SaveKey(SaveKeyUse.Read)] public string llaveSalvado = "";   // written by the item-use component on this object
 

@@ -19,9 +19,9 @@ namespace Portcullis.Game;
 public sealed class manejadorPiezas : Component
 {
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
 
     // the pieces as drawn in the hollows, hidden until placed
     public GameObject LunaA = null!;
@@ -48,11 +48,8 @@ public sealed class manejadorPiezas : Component
     public bool solBColocado;
     public bool engrudoColocado;
     public bool resuelto;
-
-    public string mensaje1 = "";
-    public string mensaje2 = "";
-    public string mensaje1ES = "", mensaje1EN = "", mensaje1IT = "", mensaje1FR = "";
-    public string mensaje2ES = "", mensaje2EN = "", mensaje2IT = "", mensaje2FR = "";
+    public LocalizedText mensaje1 = new();
+    public LocalizedText mensaje2 = new();
 
     public AudioClip? sColocar;
     public AudioClip? sEngrudo;
@@ -83,8 +80,7 @@ public sealed class manejadorPiezas : Component
 
     public void seleccionarMensaje()
     {
-        mensaje1 = Idiomas.Variante(mensaje1ES, mensaje1EN, mensaje1IT, mensaje1FR);
-        mensaje2 = Idiomas.Variante(mensaje2ES, mensaje2EN, mensaje2IT, mensaje2FR);
+        Idiomas.Elegir(Game, mensaje1, mensaje2);
     }
 
     protected override void OnTap()

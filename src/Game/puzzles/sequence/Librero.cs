@@ -147,10 +147,9 @@ public sealed class estadoLibrero : Component
     public GameObject toLibro = null!;
     public bool mostrado;
     public GameObject ordenado = null!;
-    public mostrarMensaje notificacion = null!;
-    public GameObject mensajero = null!;
-    public string mensaje = "";
-    public string mensajeES = "", mensajeEN = "", mensajeIT = "", mensajeFR = "";
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public GameObject mensajero = null!;
+    public LocalizedText mensaje = new();
 
     protected override void OnSceneStart()
     {
@@ -167,7 +166,7 @@ public sealed class estadoLibrero : Component
         Store.Save(Llaves.mensajeLibreroM, true);
     }
 
-    public void seleccionarMensaje() => mensaje = Idiomas.Variante(mensajeES, mensajeEN, mensajeIT, mensajeFR);
+    public void seleccionarMensaje() => Idiomas.Elegir(Game, mensaje);
 }
 
 /// <summary>

@@ -65,7 +65,7 @@ public sealed class moverMascaras : Component
 /// <summary>One mask: the first tap lowers and selects it, a tap on another mask completes the pair.</summary>
 public sealed class tocarMascara : Component
 {
-    public moverMascaras controlador = null!;
+    [FoundAtStart] public moverMascaras controlador = null!;
     public AudioSource? sonido;
     public bool animando;
 

@@ -27,14 +27,11 @@ public sealed class manejadorTrampa : Component
     public float Xcerrada, Ycerrada;
     public float Xabierta, Yabierta;
     public AudioSource? Sonido;
-    public GameObject mensajero = null!;
-    public mostrarMensaje notificacion = null!;
-    public inventario inv = null!;
-
-    public string mensaje1 = "";
-    public string mensaje2 = "";
-    public string mensaje1ES = "", mensaje1EN = "", mensaje1IT = "", mensaje1FR = "";
-    public string mensaje2ES = "", mensaje2EN = "", mensaje2IT = "", mensaje2FR = "";
+    [FoundAtStart] public GameObject mensajero = null!;
+    [FoundAtStart] public mostrarMensaje notificacion = null!;
+    [FoundAtStart] public inventario inv = null!;
+    public LocalizedText mensaje1 = new();
+    public LocalizedText mensaje2 = new();
 
     SpriteRenderer? imagen;
     GameObject? mapa;   // the bar's map button travels out of any room: while trapped it goes with the notebook
@@ -76,8 +73,7 @@ public sealed class manejadorTrampa : Component
 
     public void seleccionarMensaje()
     {
-        mensaje1 = Idiomas.Variante(mensaje1ES, mensaje1EN, mensaje1IT, mensaje1FR);
-        mensaje2 = Idiomas.Variante(mensaje2ES, mensaje2EN, mensaje2IT, mensaje2FR);
+        Idiomas.Elegir(Game, mensaje1, mensaje2);
     }
 
     protected override void OnTap()

@@ -25,9 +25,8 @@ public sealed class Fixtura
 
     public Fixtura(string[] escenas, string idioma)
     {
-        ProcessState.Reset();
-        GameManager.Idioma = idioma;
         Game = SceneLoader.CreateGame(Biblioteca(escenas), new GameOptions(), GameAssembly.Value, typeof(Fixtura).Assembly);
+        Game.Language = idioma;
     }
 
     public static string Contenido()

@@ -103,9 +103,9 @@ public class PortonLeonTests
     {
         var f = Nueva();
         f.Jugar("tap A\ntap A\nwait 0.5\ntap A\ntap B");
-        Assert.Equal("AB", manejadorPortonLeon.claveActual);
+        Assert.Equal("AB", manejadorPortonLeon.claveActual(f.Game));
         f.Jugar("wait 1.6\ntap A");
-        Assert.Equal("ABA", manejadorPortonLeon.claveActual);
+        Assert.Equal("ABA", manejadorPortonLeon.claveActual(f.Game));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class PortonLeonTests
         var sonido = f.De<AudioSource>("B");
         var version = sonido.PlayVersion;
         f.Jugar("tap B\nexpect active BArriba false");
-        Assert.Equal("BAABB", manejadorPortonLeon.claveActual);
+        Assert.Equal("BAABB", manejadorPortonLeon.claveActual(f.Game));
         Assert.Equal(version, sonido.PlayVersion);
     }
 
@@ -125,7 +125,7 @@ public class PortonLeonTests
     {
         var f = Nueva("store-set portonAbierto true");
         f.Jugar("expect active PuertaFija true\ntap A\nexpect active AArriba false");
-        Assert.Equal("", manejadorPortonLeon.claveActual);
+        Assert.Equal("", manejadorPortonLeon.claveActual(f.Game));
     }
 
     [Fact]

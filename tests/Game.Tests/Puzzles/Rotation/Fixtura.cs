@@ -27,7 +27,7 @@ internal static partial class Fixtura
         var nombres = escenas.Select(e => Nombre().Match(e).Groups[1].Value).ToList();
         for (int i = 0; i < escenas.Length; i++) memoria.Add($"scenes/{nombres[i]}.yaml", escenas[i]);
         foreach (var d in Destinos)
-            if (!nombres.Contains(d)) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects: []\n");
+            if (!nombres.Contains(d)) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects:\n  - name: Fondo\n");
         foreach (var c in escenas.SelectMany(e => Clips().Matches(e)).Select(m => m.Value).Distinct())
             memoria.Add($"audio/{c}.wav", Wav(10f));
         memoria.Add("items.yaml", "[]\n");
@@ -50,7 +50,6 @@ internal static partial class Fixtura
     /// <summary>A game showing the fixture room after its first frame.</summary>
     public static Juego Cargar(string escena, MemoryProgressStore? store = null, bool desarrollo = false)
     {
-        ProcessState.Reset();
         var juego = SceneLoader.CreateGame(Biblioteca(escena), new GameOptions { Store = store ?? new MemoryProgressStore() }, GameAssembly.Value, typeof(Fixtura).Assembly);
         juego.Input.DevelopmentKeys = desarrollo;
         juego.LoadScene(Nombre().Match(escena).Groups[1].Value);

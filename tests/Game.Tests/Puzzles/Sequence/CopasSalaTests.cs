@@ -13,7 +13,6 @@ public sealed class CopasSalaTests
     [InlineData(7)]
     public void Each_game_ends_with_the_three_cups_back_on_the_three_places(int seed)
     {
-        ProcessState.Reset();
         var loader = new SceneLoader(new ContentLibrary(RealContent.Root), GameAssembly.Value);
         var game = loader.CreateGame(new GameOptions { Store = new MemoryProgressStore() });
         game.LoadScene("E203CARCEL");

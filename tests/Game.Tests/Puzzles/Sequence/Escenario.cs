@@ -20,8 +20,6 @@ public sealed partial class Escenario
 
     public Escenario(string[] escenas, MemoryProgressStore? store, params string[] destinos)
     {
-        ProcessState.Reset();
-        GameManager.Idioma = "EN";
         Store = store ?? new MemoryProgressStore();
         Game = SceneLoader.CreateGame(Biblioteca(escenas, destinos), new GameOptions { Store = Store }, GameAssembly.Value, typeof(Escenario).Assembly);
     }
@@ -39,7 +37,7 @@ public sealed partial class Escenario
             foreach (Match m in Sonido().Matches(e))
                 memoria.Add($"audio/{m.Groups[1].Value}.mp3", [0xFF, 0xFB, 0x90, 0x00]);
         }
-        foreach (var d in destinos) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects: []\n");
+        foreach (var d in destinos) memoria.Add($"scenes/{d}.yaml", $"scene: {d}\nobjects:\n  - name: Fondo\n");
         return new ContentLibrary(memoria);
     }
 

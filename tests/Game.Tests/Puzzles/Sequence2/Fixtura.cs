@@ -31,9 +31,9 @@ public static class Fixtura
 
     public static Juego EnIdioma(string idioma, params string[] escenas)
     {
-        ProcessState.Reset();
-        GameManager.Idioma = idioma;
-        return SceneLoader.CreateGame(Biblioteca(escenas), new GameOptions(), GameAssembly.Value, typeof(Fixtura).Assembly);
+        var juego = SceneLoader.CreateGame(Biblioteca(escenas), new GameOptions(), GameAssembly.Value, typeof(Fixtura).Assembly);
+        juego.Language = idioma;
+        return juego;
     }
 
     public static Juego Nuevo(params string[] escenas) => EnIdioma("EN", escenas);
