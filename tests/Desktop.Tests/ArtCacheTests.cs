@@ -223,6 +223,20 @@ public sealed class RasterCacheBoundsTests
     }
 
     [Fact]
+    public void A_cache_holding_no_picture_of_this_version_tells_a_first_launch()
+    {
+        var dir = TempDir();
+        var cache = new RasterCache(dir);
+        Assert.True(cache.HoldsNothing());
+        Put(dir, "v0-eeee-10x10.qoi", 50, DateTime.UtcNow); // left by an older version
+        Put(dir, "notes.txt", 5, DateTime.UtcNow);
+        Assert.True(cache.HoldsNothing());
+        cache.GetOrRasterize(Red, 20, 20);
+        Assert.False(cache.HoldsNothing());
+        Assert.True(new RasterCache(null).HoldsNothing());
+    }
+
+    [Fact]
     public void Pruning_removes_old_versions_and_stale_temporaries_then_the_least_recently_used_until_under_the_cap()
     {
         var dir = TempDir();

@@ -30,6 +30,17 @@ public sealed class RasterCache
     /// <summary>Null when no disk cache is used (no writable folder).</summary>
     public string? Directory { get; }
 
+    /// <summary>
+    /// No picture of this version is on disk: a first launch (or the first after an update), whose
+    /// first frame will rasterise. Without a folder, every picture is rasterised: true as well.
+    /// </summary>
+    public bool HoldsNothing()
+    {
+        if (Directory is null) return true;
+        try { return !System.IO.Directory.EnumerateFiles(Directory, $"{Version}-*{RasterFile.Extension}").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
     public int Hits => hits;
     public int Misses => misses;
 

@@ -64,6 +64,19 @@ public static class SvgRasterizer
         return new RasterImage(width, height, pixels);
     }
 
+    static readonly Lazy<bool> warmedUp = new(() =>
+    {
+        RasterizeAsGiven("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\" fill=\"#808080\" opacity=\"0.5\"/></svg>"u8.ToArray(), 4, 4);
+        return true;
+    });
+
+    /// <summary>
+    /// Loads the rasteriser (its native library, its parser, the code that draws) by drawing a tiny
+    /// picture: about 150 ms a process pays once, best paid on another thread while the window opens
+    /// when the first frame will have to draw its pictures (a first launch). Safe from any thread.
+    /// </summary>
+    public static void WarmUp() => _ = warmedUp.Value;
+
     /// <summary>From this many pixels on, a picture is drawn in bands across the cores.</summary>
     public const int BandedPixels = 512 * 512;
 
