@@ -375,11 +375,11 @@ public sealed class RoomWarmingTests(SharedWindow window)
         Assert.True(host.Textures.WarmCount > 0);
 
         // the workshop's pictures were all drawn ahead: entering it reads or draws none of them itself
+        // (the count of warm pictures is no witness: the workshop's own doors start warming at once)
         int before = host.Textures.ColdLoads;
-        int warmBefore = host.Textures.WarmCount;
         setup.Game.Scenes.LoadNow("E310TALLER");
         host.Frame(1f / 60f);
-        Assert.True(host.Textures.WarmCount < warmBefore);
+        Assert.True(host.Warmer.LastPrepared > 0, "the workshop's first frame prepared nothing");
         Assert.Equal(before, host.Textures.ColdLoads);
         Assert.Empty(log);
     }
