@@ -154,6 +154,8 @@ public class RoomLoadBench
     public void Cleanup()
     {
         host.Dispose();
+        // the warming thread may still be writing the doors' pictures: let it end before the folder goes
+        host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60));
         host.Textures.Disk.Flush();
         if (cacheDir.Contains("-cold-", StringComparison.Ordinal)) Directory.Delete(cacheDir, recursive: true);
         Window.Close();
