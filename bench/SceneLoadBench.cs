@@ -8,7 +8,7 @@ namespace Portcullis.Bench;
 public sealed class banco : Component
 {
     public string llaveSalvado = "";
-    public string mensajeES = "", mensajeEN = "", mensajeIT = "", mensajeFR = "";
+    public LocalizedText mensaje = new();
     public float duracion = 0.6f;
     public Item? itemNecesario;
     public GameObject? brillo;

@@ -385,6 +385,24 @@ public sealed class RoomWarmingTests(SharedWindow window)
     }
 
     [DisplayFact]
+    public void A_rooms_doors_start_warming_only_once_its_first_frame_is_shown()
+    {
+        window.Ensure();
+        var folders = new ContentFolders([ContentFolders.FindCheckoutContent()!]);
+        var setup = RealGame(folders);
+        using var host = new DesktopHost(setup.Game, setup.Scenes, folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false);
+        host.Start("E301ARMERIA");
+        host.Warmer.BeforeDraw(setup.Game);
+        Assert.Contains("E310TALLER", host.Warmer.Exits);
+        // the room itself is prepared; nothing of the next rooms is drawn while its frame is not out
+        Assert.False(host.Warmer.Warming.Wait(TimeSpan.FromMilliseconds(300)));
+        Assert.Equal(0, host.Textures.WarmCount);
+        host.Warmer.AfterDraw();
+        Assert.True(host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60)), "warming did not finish");
+        Assert.True(host.Textures.WarmCount > 0);
+    }
+
+    [DisplayFact]
     public void Forgetting_an_image_lets_its_changed_file_show_on_the_next_frame()
     {
         window.Ensure();

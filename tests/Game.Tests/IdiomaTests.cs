@@ -230,14 +230,30 @@ public class LecturaTests
         Assert.False(Guardado.Operacion(lector, () => s.Store.LoadBool("nunca")));
         Assert.Contains(notas, n => n.Contains("'nunca'", StringComparison.Ordinal));
         Assert.True(Guardado.Operacion(lector, () => s.Store.Load("nunca", false)));
-        // other faults are not swallowed
+        // a value of another type stops the reading operation as a missing one does, told on the log once
         s.Store.Save("bandera", true);
-        Assert.Throws<StoreTypeException>(() => Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
+        Assert.False(Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
+        Assert.False(Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
+        Assert.Single(notas, n => n.Contains("'bandera' is a bool, not a string", StringComparison.Ordinal));
+        // other faults are not swallowed
+        Assert.Throws<InvalidOperationException>(() => Guardado.Operacion(lector, () => throw new InvalidOperationException("otro")));
     }
 }
 
 public class IdiomaGuionTests
 {
+    [Fact]
+    public void Building_the_title_only_runs_none_of_its_code_so_the_language_is_not_settled()
+    {
+        var loader = new SceneLoader(new ContentLibrary(new DirectoryContentRoot(PlantillaTests.Contenido())), GameAssembly.Value);
+        var store = new MemoryProgressStore();
+        var juego = new Platform.Game(new GameOptions { Store = store, SystemLanguage = "ES", Scenes = loader });
+        loader.BuildOnly(juego, "INICIO");
+        Assert.NotNull(juego.Objects.FindObjectOfType<menuInicio>());
+        // played, the title settles the language on creation and stores it
+        Assert.Equal(("EN", false), (juego.Language, store.Has(Llaves.IdiomaActual)));
+    }
+
     [Fact]
     public void Play_scripts_set_and_read_the_games_current_language()
     {

@@ -39,6 +39,18 @@ public class PanelMensajeTests
                 components:
                   - lugarMensaje: { lugar: abajo, distancia: 300, x: 640, ancho: 560 }
             """));
+        memoria.Add("scenes/BAJO.yaml", Sala("BAJO", """
+              - name: Configurador
+                components:
+                  - configuradorEscena: {}
+              - name: LugarMensaje
+                components:
+                  - lugarMensaje: { lugar: abajo, distancia: 20 }
+              - name: BATRAS
+                position: [0, -7.75]
+                sprite: { image: art/ui/back-cue.svg, order: 40 }
+                collider: { box: [30.3, 1.5] }
+            """));
         memoria.Add("items.yaml", "[]");
         var biblioteca = new ContentLibrary(memoria, new DirectoryContentRoot(PlantillaTests.Contenido()));
         return SceneLoader.CreateGame(biblioteca, new GameOptions(), GameAssembly.Value, typeof(PanelMensajeTests).Assembly);
@@ -114,6 +126,21 @@ public class PanelMensajeTests
         Assert.True(texto.arriba - texto.abajo >= Lineas(j) * 40f * TextLayout.LineHeight - 0.01f);
     }
 
+    // the tab rises 0.6 units from the foot of the strip's picture (world -8.53): -7.93, which is 38
+    // canvas units up at 16:9 and 163.5 at 4:3, where the camera shows 10.26 units above and below
+    [Theory]
+    [InlineData(1920, 1080, 50f)]
+    [InlineData(1440, 1080, 175.5f)]
+    public void A_panel_standing_low_keeps_clear_of_the_back_tab_on_every_screen(int ancho, int alto, float pie)
+    {
+        var j = Nuevo();
+        Jugar(j, $"screen {ancho} {alto}\nstart BAJO\ntap Largo");
+        Assert.Equal(pie, Caja(j, "Canvas/Notificacion").abajo, 0);
+        // a panel asked to stand higher than the tab stays where it is asked
+        Jugar(j, $"start LADO\ntap Largo");
+        Assert.Equal(300f, Caja(j, "Canvas/Notificacion").abajo, 1);
+    }
+
     [Fact]
     public void In_the_armoury_a_low_message_stands_above_the_open_bar_and_goes_back_down_when_it_closes()
     {
@@ -131,6 +158,7 @@ public class PanelMensajeTests
         Jugar(j, "wait 4");
         bar.cerrarInventario();
         Jugar(j, "wait 0.5\ntap Calendario");
-        Assert.Equal(20f, Caja(j, "Canvas/Notificacion").abajo, 1);
+        // as low as the room asks, 20, but clear of the back tab
+        Assert.Equal(50f, Caja(j, "Canvas/Notificacion").abajo, 0);
     }
 }

@@ -283,6 +283,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (frameStart != 0) LastWorkSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
         Raylib.EndDrawing();
+        Warmer.AfterDraw();
     }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>

@@ -47,7 +47,8 @@ public sealed class DesktopInput
     {
         pressed.Clear();
         if (WindowEvents.Available) FeedEvents(input, takeMouse);
-        else PollState(input, takeMouse);
+        else if (takeMouse) PollMouse(input);
+        if (!WindowEvents.CarriesKeys) PollKeys(input);
         if (takeMouse) Fingers.Feed(input);
     }
 
@@ -69,14 +70,15 @@ public sealed class DesktopInput
         if (takeMouse) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
-    void PollState(InputState input, bool takeMouse)
+    void PollMouse(InputState input)
     {
-        if (takeMouse)
-        {
-            var mouse = Raylib.GetMousePosition();
-            input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Fingers.RightClick(mouse);
-        }
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Fingers.RightClick(mouse);
+    }
+
+    void PollKeys(InputState input)
+    {
         // raylib queues key presses, so a key pressed and let go within the frame is still seen
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

@@ -29,6 +29,8 @@ public sealed class RoomWarmer : IDisposable
     int preparedScene = -1;
     Vector2 preparedSize;
     CancellationTokenSource? warming;
+    // set once the room's first frame is on screen: only then do its doors start warming
+    ManualResetEventSlim? shown;
 
     public RoomWarmer(TextureStore textures, Painter painter, WorldRenderer world, UiRenderer ui, Action<string> log)
     {
@@ -78,6 +80,7 @@ public sealed class RoomWarmer : IDisposable
     void WarmExits(Game game)
     {
         warming?.Cancel();
+        shown = null;
         // only scene files can be built without running game code
         if ((game.Scenes.Source is DesktopScenes d ? d.Content : game.Scenes.Source) is not SceneLoader source) return;
         Exits = ExitsOf(game, source);
@@ -88,12 +91,28 @@ public sealed class RoomWarmer : IDisposable
         var catalog = game.Catalog;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Warming = done.Task;
+        var gate = shown = new ManualResetEventSlim();
         new Thread(() =>
         {
-            try { WarmRooms(source, catalog, exits, size, cancel.Token); }
+            try
+            {
+                // the room the player entered comes first: its upload and its first frame get the cores
+                gate.Wait(cancel.Token);
+                WarmRooms(source, catalog, exits, size, cancel.Token);
+            }
+            catch (OperationCanceledException) { }
+            // the gate is left to the collector: the window may still set it after a cancel
             finally { done.SetResult(); }
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "room warmer" }.Start();
+    }
+
+    /// <summary>Called once the frame is presented: a room's first frame lets its doors' warming begin.</summary>
+    public void AfterDraw()
+    {
+        var gate = shown;
+        shown = null;
+        gate?.Set();
     }
 
     /// <summary>Scene names found in the string fields of the room's components: where its doors lead.</summary>

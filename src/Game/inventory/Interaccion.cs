@@ -3,8 +3,8 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>A self-contained use-an-item place with texts in one language only.</summary>
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class Interaccion : Component
 {
     public bool usaItem;
@@ -26,9 +26,8 @@ public sealed class Interaccion : Component
     {
         sonido = GetComponent<AudioSource>();
         resuelto = Store.Load(llaveSalvado, false);
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         if (resuelto) objetoInteractivo?.SetActive(true);
     }
 

@@ -20,7 +20,7 @@ public sealed class dobleTap : Component
 
     protected override void OnSceneStart()
     {
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
         activado = Store.Load(Llaves.Visitada(Distribuidor), false);
     }
 

@@ -3,7 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>An item lying in a room: a tap puts it into the bar, selects it, and it is gone for good.</summary>
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class tomarItem : Component
 {
     public Item item = null!;
@@ -21,8 +21,8 @@ public sealed class tomarItem : Component
         sonido = GetComponent<AudioSource>();
         imagen = GetComponent<SpriteRenderer>();
         colision = GetComponent<Collider>();
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        if (Store.Has(llaveSalvado)) tomado = Store.Load(llaveSalvado, false);
+        inv = Interfaz.BarraDe(Game)!;
+        if (Store.Has<bool>(llaveSalvado)) tomado = Store.LoadBool(llaveSalvado);
         gameObject.SetActive(!tomado);
     }
 

@@ -7,8 +7,8 @@ namespace Portcullis.Game;
 /// the item asked for, the solved flag under its key, the four texts in the current language, and the
 /// bar and panel they talk to, found on scene start.
 /// </summary>
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public abstract class usoDeItem : Component
 {
     public bool resuelto;
@@ -28,9 +28,8 @@ public abstract class usoDeItem : Component
     {
         Sonido = GetComponent<AudioSource>();
         resuelto = Store.Load(llaveSalvado, false);
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
     }
 

@@ -3,7 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>Shows a fixed localised text in the room's panel when its object is tapped (or when asked).</summary>
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
 public sealed class Mensaje : Component
 {
     [FoundAtStart] public GameObject mensajero = null!;
@@ -18,8 +18,7 @@ public sealed class Mensaje : Component
 
     protected override void OnSceneStart()
     {
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         Sonido = GetComponent<AudioSource>();
         seleccionarMensaje();
     }

@@ -9,8 +9,8 @@ namespace Portcullis.Game;
 /// A door, chest or drawer that needs a key item. Opened, it saves its flag, sends "Abrir" to its object
 /// and stops taking taps; a tap with an empty hand sends "Cerrada" (a drawer jolts).
 /// </summary>
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class puertaCerrada : Component
 {
     public bool resuelto;
@@ -38,9 +38,8 @@ public sealed class puertaCerrada : Component
         sonido = GetComponent<AudioSource>();
         col = GetComponent<Collider>();
         resuelto = Store.Load(llaveSalvado, false);
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
         // the open door takes no taps; its receivers restore themselves from the same key
         if (resuelto && col is not null) col.enabled = false;

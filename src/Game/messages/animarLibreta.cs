@@ -20,7 +20,7 @@ public sealed class animarLibreta : Component
 
     protected override void OnSceneStart()
     {
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
         imagen = GetComponent<Image>();
         anim = libro?.GetComponent<Animator>();
         sonido = GetComponent<AudioSource>();

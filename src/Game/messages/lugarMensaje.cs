@@ -17,7 +17,7 @@ public sealed class lugarMensaje : Component
 
     protected override void OnSceneStart()
     {
-        if (Find("Canvas")?.GetComponent<mostrarMensaje>() is not { } panel) return;
+        if (Interfaz.PanelDe(Game).notificacion is not { } panel) return;
         panel.lugar = lugar;
         panel.distancia = distancia;
         panel.x = x;

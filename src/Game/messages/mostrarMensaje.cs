@@ -93,9 +93,25 @@ public sealed class mostrarMensaje : Component, IMessageView
         }
         else if (distancia >= 0) abajo = distancia;
         // a panel standing low must not cover the open bar the player is choosing from
-        if (lugar == LugarPanel.abajo && Find("Inventario")?.GetComponent<inventario>()?.TechoAbierto() is float techoBarra)
+        if (lugar == LugarPanel.abajo && Interfaz.BarraDe(Game)?.TechoAbierto() is float techoBarra)
             abajo = MathF.Max(abajo, techoBarra + HuecoBarra);
+        // nor under the back strip's tab, which stands higher up the canvas on a narrower screen
+        if (lugar == LugarPanel.abajo && TechoPestana() is float techoPestana)
+            abajo = MathF.Max(abajo, techoPestana + HuecoBarra);
         caja.anchoredPosition = new(centroX + x, abajo + caja.pivot.Y * alto);
+    }
+
+    /// <summary>The tab rises this far, in world units, from the foot of the back strip's picture.</summary>
+    const float AltoPestana = 0.6f;
+
+    /// <summary>The top of the back strip's tab in canvas units, or null when the room shows none.</summary>
+    float? TechoPestana()
+    {
+        if (Find(Focus.BackStrip) is not { } tira || tira.GetComponent<SpriteRenderer>() is not { enabled: true, sprite: not null } dibujo
+            || GetComponent<Canvas>() is not { } lienzo) return null;
+        var p = tira.transform.Position;
+        var techo = new System.Numerics.Vector3(p.X, p.Y - dibujo.WorldSize.Y * dibujo.sprite.Pivot.Y + AltoPestana, 0);
+        return lienzo.ScreenToCanvas(Camera.WorldToScreenPoint(techo)).Y;
     }
 
     public void desactivarMensaje()

@@ -169,7 +169,7 @@ public sealed class manejarAnimacion : Component
     {
         sonido = GetComponent<AudioSource>();
         // a cut-scene: the bar and its buttons stay out of the picture until the hall
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
         inv?.CancelInvoke(nameof(inventario.mostrarInmediato));
         inv?.ocultarInventario();
         Subir(fondo, 30f, 15f, Ease.EaseOutQuart);

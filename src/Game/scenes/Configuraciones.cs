@@ -19,7 +19,7 @@ public sealed class Configuraciones : Component
     {
         sonido = GetComponent<AudioSource>();
         padre = GetComponent<CanvasGroup>();
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
     }
 
     public void MostrarPanelReiniciar()

@@ -9,7 +9,7 @@ public sealed class ReiniciarJuego : Component
 
     protected override void OnSceneStart()
     {
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
         inv?.ocultarInventario();
     }
 

@@ -20,7 +20,7 @@ public sealed class controlMapa : Component
     protected override void OnSceneStart()
     {
         Store.Save(Llaves.escenaActual, Scenes.Current);
-        if (Find("Inventario")?.GetComponent<inventario>() is { } inv)
+        if (Interfaz.BarraDe(Game) is { } inv)
         {
             // a show asked for on the way here (continuing from the menu) would uncover the bar on the map
             inv.CancelInvoke(nameof(inventario.mostrarInmediato));

@@ -20,7 +20,7 @@ public sealed class gestorMapa : Component
     protected override void OnSceneStart()
     {
         tile = GetComponent<SpriteRenderer>();
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
         activado = Store.Load(llaveSalvado, false);
         if (activado && tile is not null) tile.sprite = escena;
     }

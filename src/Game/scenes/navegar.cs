@@ -30,9 +30,8 @@ public sealed class navegar : Component
 
     void buscarColaboradores()
     {
-        mensajero = Find("Canvas");
-        notificacion = mensajero?.GetComponent<mostrarMensaje>();
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
+        inv = Interfaz.BarraDe(Game);
     }
 
     protected override void OnTap()

@@ -22,10 +22,10 @@ public sealed class nuevoJuego : Component
     {
         sonido = GetComponent<AudioSource>();
         GameManager.elegirIdiomaInicial(Game);
-        inv = Find("Inventario")?.GetComponent<inventario>();
+        inv = Interfaz.BarraDe(Game);
 
         ponerImagen(Idiomas.EsEspanol(Game) ? botonNuevoES : botonNuevoEN);
-        if (Store.Has(Llaves.escenaActual))
+        if (Store.Has<string>(Llaves.escenaActual))
         {
             destino = Store.LoadString(Llaves.escenaActual);
             ponerImagen(Idiomas.EsEspanol(Game) ? botonContinuarES : botonContinuarEN);

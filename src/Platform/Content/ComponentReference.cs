@@ -18,14 +18,22 @@ public static partial class ComponentReference
 {
     public const string DocPath = "docs/components.md";
 
-    sealed record Source(string Folder, string Summary, string Body, Dictionary<string, string> FieldDocs);
+    sealed record Source(string Folder, string Summary, string Body, Dictionary<string, string> FieldDocs)
+    {
+        /// <summary>Names its code finds through a shared helper (<see cref="FindsObjectAttribute"/>).</summary>
+        public IReadOnlyList<string> FoundByHelpers { get; init; } = [];
+    }
 
     /// <summary>The whole reference for the component classes of <paramref name="assembly"/>, with the C# sources under <paramref name="sourceDir"/>.</summary>
     public static string Generate(Assembly assembly, string sourceDir)
     {
         var types = new ComponentTypes([assembly]);
         var classes = types.Names.Select(n => types.Find(n, out _)).OfType<Type>().Where(t => t.Assembly == assembly).ToList();
-        var sources = Sources(sourceDir, classes.Select(c => c.Name).ToHashSet(StringComparer.Ordinal));
+        // a class's own source and those of the game's classes it is built on (a shared base)
+        var wanted = classes.SelectMany(c => Lineage(c, assembly)).Select(ClassName).ToHashSet(StringComparer.Ordinal);
+        var own = Sources(sourceDir, wanted);
+        var helpers = Helpers(assembly);
+        var sources = classes.Where(c => own.ContainsKey(c.Name)).ToDictionary(c => c.Name, c => WithBases(c, assembly, own, helpers), StringComparer.Ordinal);
         var sb = new StringBuilder();
         sb.Append("""
             # Component reference
@@ -193,13 +201,46 @@ public static partial class ComponentReference
 
     // --- what the code fixes -----------------------------------------------------------------------
 
+    // shared lookups by name: "Interfaz.BarraDe(" -> the names it finds
+    static List<(string call, string[] names)> Helpers(Assembly assembly) =>
+        assembly.GetTypes().SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly)
+                .Select(m => (call: $"{t.Name}.{m.Name}(", names: m.GetCustomAttributes<FindsObjectAttribute>().Select(a => a.Name).ToArray())))
+            .Where(h => h.names.Length > 0).ToList();
+
+    static IEnumerable<Type> Lineage(Type type, Assembly assembly)
+    {
+        for (var t = type; t is not null && t.Assembly == assembly; t = t.BaseType)
+            yield return t.IsGenericType ? t.GetGenericTypeDefinition() : t;
+    }
+
+    static Source WithBases(Type type, Assembly assembly, Dictionary<string, Source> own, List<(string call, string[] names)> helpers)
+    {
+        var mine = own[type.Name];
+        var body = new StringBuilder(mine.Body);
+        var docs = new Dictionary<string, string>(mine.FieldDocs, StringComparer.Ordinal);
+        foreach (var b in Lineage(type, assembly).Skip(1))
+        {
+            if (!own.TryGetValue(ClassName(b), out var src)) continue;
+            body.Append('\n').Append(src.Body);
+            foreach (var (k, v) in src.FieldDocs) docs.TryAdd(k, v);
+        }
+        var all = body.ToString();
+        var finds = helpers.Where(h => all.Contains(h.call, StringComparison.Ordinal)).SelectMany(h => h.names).Distinct().ToList();
+        return mine with { Body = all, FieldDocs = docs, FoundByHelpers = finds };
+    }
+
+    // "sensorPieza`1" is written "sensorPieza<T>"
+    static string ClassName(Type t) => t.Name.Split('`')[0];
+
     static IEnumerable<string> CodeFacts(Source src, IReadOnlySet<string> said)
     {
         foreach (Match m in ConstPattern().Matches(src.Body))
             yield return $"Fixed in the code: `{m.Groups[1].Value} = {m.Groups[2].Value.Trim()}`";
         var keys = DevKeyPattern().Matches(src.Body).Select(m => m.Groups[1].Value).Distinct().ToList();
         if (keys.Count > 0) yield return $"Development keys (with `--dev` only): {string.Join(", ", keys)}";
-        foreach (var name in FindPattern().Matches(src.Body).Select(m => m.Groups[1].Value).Distinct().Where(n => !said.Contains(n)))
+        var found = FindPattern().Matches(src.Body).Select(m => m.Groups[1].Value)
+            .Concat(src.FoundByHelpers);
+        foreach (var name in found.Distinct().Where(n => !said.Contains(n)))
             yield return $"Finds the object \"{name}\" by name";
         foreach (var name in FadePattern().Matches(src.Body).Select(m => m.Groups[1].Value).Distinct())
             yield return $"Leads to the scene \"{name}\", fixed in the code";

@@ -132,3 +132,13 @@ public sealed class TextStemAttribute(string stem) : Attribute
 {
     public string Stem { get; } = stem;
 }
+
+/// <summary>
+/// On a shared helper that finds an object by name for the component calling it (the room's bar): the
+/// component reference says so of every component whose code calls it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class FindsObjectAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}

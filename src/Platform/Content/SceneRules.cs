@@ -115,6 +115,7 @@ public static class SceneRules
     {
         null => true,
         string s => s.Length == 0,
+        LocalizedText t => t.Variants.Values.All(string.IsNullOrEmpty),
         ICollection c => c.Count == 0,
         _ => false,
     };

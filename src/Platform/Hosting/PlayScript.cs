@@ -102,53 +102,12 @@ public sealed class PlayScriptException(IReadOnlyList<string> errors)
 /// </summary>
 public sealed class PlayScript
 {
-    // Forms are written as the usage line reads, each placeholder with its kind after a colon; a bare
-    // lower-case word is a literal; [ ] marks the optional tail. Two forms: one of them must match.
-    static readonly Dictionary<string, string[]> Commands = new(StringComparer.Ordinal)
-    {
-        ["start"] = ["[SCENE:word]"],
-        ["reset"] = [""],
-        ["language"] = ["CODE:word"],
-        ["set-language"] = ["CODE:word"],
-        ["store-set"] = ["KEY:word VALUE:value"],
-        ["screen"] = ["W:size H:size"],
-        ["seed"] = ["N:int"],
-        ["device"] = ["mouse|touch:word"],
-        ["tap"] = ["OBJECT:obj"],
-        ["tap-at"] = ["X:num Y:num"],
-        ["hold"] = ["OBJECT:obj SECONDS:secs"],
-        ["drag"] = ["OBJECT:obj to TARGET:obj [SECONDS:secs]"],
-        ["touch"] = ["N:finger down OBJECT:obj", "N:finger up"],
-        ["key"] = ["KEY:word [SECONDS:secs]"],
-        ["pad"] = ["stick X:num Y:num SECONDS:secs", "BUTTON:word [SECONDS:secs]"],
-        ["select"] = ["ITEM:word"],
-        ["wait"] = ["SECONDS:secs"],
-        ["frames"] = ["N:count"],
-        ["screenshot"] = ["FILE.png:png"],
-    };
+    // the forms of every verb, from the runner's one table of the language
+    static readonly Dictionary<string, string[]> Commands =
+        PlayScriptRunner.Commands.ToDictionary(v => v.Name, v => v.Forms, StringComparer.Ordinal);
 
-    static readonly Dictionary<string, string[]> Expectations = new(StringComparer.Ordinal)
-    {
-        ["scene"] = ["NAME:word"],
-        ["store"] = ["KEY:word VALUE:value"],
-        ["missing"] = ["KEY:word"],
-        ["active"] = ["OBJECT:obj true|false:bool"],
-        ["collider"] = ["OBJECT:obj true|false:bool"],
-        ["renderer"] = ["OBJECT:obj true|false:bool"],
-        ["sprite"] = ["OBJECT:obj IMAGE:word"],
-        ["message"] = ["\"TEXT\"|none:text"],
-        ["inventory"] = ["ITEM...:rest"],
-        ["selected"] = ["ITEM|none:word"],
-        ["position"] = ["OBJECT:obj X:num Y:num [TOLERANCE:tol]"],
-        ["rotation"] = ["OBJECT:obj Z:num [TOLERANCE:tol]"],
-        ["scale"] = ["OBJECT:obj X:num Y:num [TOLERANCE:tol]"],
-        ["color"] = ["OBJECT:obj R:num G:num B:num A:num [TOLERANCE:tol]"],
-        ["playing"] = ["OBJECT:obj [CLIP:word]"],
-        ["field"] = ["OBJECT:obj COMPONENT.FIELD:member VALUE:any"],
-        ["language"] = ["CODE:word"],
-        ["camera-size"] = ["VALUE:num [TOLERANCE:tol]"],
-        ["frost"] = ["VALUE:num [TOLERANCE:tol]"],
-    };
+    static readonly Dictionary<string, string[]> Expectations =
+        PlayScriptRunner.Expectations.ToDictionary(v => v.Name, v => v.Forms, StringComparer.Ordinal);
 
     PlayScript(string file, List<PlayLine> lines)
     {
@@ -228,7 +187,7 @@ public sealed class PlayScript
         return null;
     }
 
-    static string Usage(string verb, string form)
+    internal static string Usage(string verb, string form)
     {
         var parts = form.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p =>
         {

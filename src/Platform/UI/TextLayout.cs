@@ -12,7 +12,8 @@ public static class TextLayout
     /// <summary>
     /// Breaks text into lines: at newlines, and (when wrapping) before a word that would pass the width.
     /// French sets a space before : ; ! ? » and after «; the sign stays with its word, so no line opens
-    /// with it and no line ends on an opening «.
+    /// with it and no line ends on an opening «. A paragraph does not end on one word alone when the line
+    /// before it can spare one (a lone "B." under a line of letters reads as a new clue).
     /// </summary>
     public static List<string> Lines(string text, float width, bool wrap, Func<string, float> measure)
     {
@@ -20,21 +21,31 @@ public static class TextLayout
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || width <= 0) { lines.Add(para); continue; }
-            var current = "";
+            var current = new List<string>();
+            var previous = new List<string>();
             foreach (var word in Words(para))
             {
-                var attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measure(attempt) > width)
+                if (current.Count > 0 && measure(Join(current, word)) > width)
                 {
-                    lines.Add(current);
-                    current = word;
+                    if (previous.Count > 0) lines.Add(string.Join(' ', previous));
+                    previous = current;
+                    current = [word];
                 }
-                else current = attempt;
+                else current.Add(word);
             }
-            lines.Add(current);
+            // an orphan takes the last word of the line above when that line keeps two and the pair fits
+            if (current.Count == 1 && previous.Count >= 3 && measure(previous[^1] + " " + current[0]) <= width)
+            {
+                current.Insert(0, previous[^1]);
+                previous.RemoveAt(previous.Count - 1);
+            }
+            if (previous.Count > 0) lines.Add(string.Join(' ', previous));
+            lines.Add(string.Join(' ', current));
         }
         return lines;
     }
+
+    static string Join(List<string> words, string next) => string.Join(' ', words) + " " + next;
 
     const string ClosingSigns = ":;!?»";
 

@@ -100,15 +100,19 @@ public class CandadoTests
     }
 
     [Fact]
-    public void Once_solved_the_wheels_ignore_taps_and_the_wardrobe_shows_open_without_its_padlock()
+    public void Once_solved_the_close_up_shows_open_at_its_code_the_wheels_ignore_taps_and_the_wardrobe_shows_open()
     {
+        // a game continued inside the close-up comes back to it: it must not look locked at 3 3 3 3
         var store = new MemoryProgressStore();
         store.Save(Llave, true);
         var s = Candado(store);
+        Assert.True(s.Obj("CandadoAbierto").activeSelf);
+        Assert.Equal([5, 2, 1, 3], Enumerable.Range(1, 4).Select(n => Rueda(s, n).posActual));
+        Assert.Equal([2.46f, -5.98f, -8.74f, -3.07f], Enumerable.Range(1, 4).Select(n => MathF.Round(Tira(s, n), 2)));
         s.Tocar("Rueda2");
-        Assert.Equal(3, Rueda(s, 2).posActual);
-        Assert.Equal(-3.07f, Tira(s, 2), 3);
+        Assert.Equal(2, Rueda(s, 2).posActual);
         Assert.Equal(0, Rueda(s, 2).GetComponent<AudioSource>()!.PlayVersion);
+        Assert.Equal(0, s.Obj("Candado").GetComponent<AudioSource>()!.PlayVersion);
 
         var h = Armario(store);
         Assert.False(h.Obj("Cerrado").activeSelf);

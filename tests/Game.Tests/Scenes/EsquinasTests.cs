@@ -53,6 +53,35 @@ public class EsquinasTests
         Assert.True(fallos.Count == 0, string.Join("\n", fallos));
     }
 
+    // the walls that keep a puzzle's loose pieces in (the orrery, the adder's bench, the sluice board) stand
+    // inside a 4:3 screen, so no part of the tray and nothing in it runs off the side
+    [Theory]
+    [MemberData(nameof(Salas))]
+    public void A_puzzle_tray_stays_whole_on_a_4_3_screen(string sala)
+    {
+        var juego = Nuevo("EN", new Vector2(1600, 1200));
+        Jugar(juego, $"start {sala}\nwait 0.5");
+        var medio = juego.Camera.HalfExtents;
+        var centro = new Vector2(juego.Camera.transform.Position.X, juego.Camera.transform.Position.Y);
+        var fuera = new List<string>();
+        foreach (var o in juego.Objects.All)
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy) continue;
+            if (o.GetComponent<Rigidbody>() is not { bodyType: BodyType.Static }) continue;
+            if (o.GetComponent<Collider>() is not BoxCollider { enabled: true, isTrigger: false } b) continue;
+            var puntos = b.WorldOutline();
+            // a shore or floor across the whole room is no tray wall: its ends may lie off the screen
+            if (puntos.Max(p => p.X) - puntos.Min(p => p.X) > 2 * medio.X * 0.8f) continue;
+            foreach (var p in puntos)
+                if (MathF.Abs(p.X - centro.X) > medio.X || MathF.Abs(p.Y - centro.Y) > medio.Y)
+                {
+                    fuera.Add($"{o.transform.Path}: a corner at ({p.X:0.00}, {p.Y:0.00}), the view is ±{medio.X:0.00} x ±{medio.Y:0.00}");
+                    break;
+                }
+        }
+        Assert.True(fuera.Count == 0, string.Join("\n", fuera));
+    }
+
     // a torch lowered into a hearth from above waits wholly out of sight, even where a 4:3 screen shows more ceiling
     [Theory]
     [InlineData("E201COCINA", "AntorchaCocina")]

@@ -92,6 +92,23 @@ public class LibretaTests
     }
 
     [Fact]
+    public void The_controls_page_opened_on_a_first_visit_lies_over_the_opening_panel_and_leaves_it_for_later()
+    {
+        var juego = Nuevo();
+        // a tap in the middle of the open page reaches the page, not the panel under it
+        Jugar(juego, """
+            start AYUDA
+            frames 1
+            tap CanvasAyuda/Controles
+            expect active CanvasAyuda/PaginaControles true
+            tap CanvasAyuda/PaginaControles
+            expect active CanvasAyuda/PaginaControles false
+            expect active CanvasAyuda/TextoInicial true
+            expect missing mensajeMostrado
+            """);
+    }
+
+    [Fact]
     public void Only_the_clues_found_show_and_their_pages_open_and_close()
     {
         var juego = Nuevo();

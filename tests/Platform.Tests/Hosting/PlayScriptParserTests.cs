@@ -143,4 +143,19 @@ public class PlayScriptParserTests
         var kinds = script.Lines.Where(l => l.Verb.StartsWith("expect ", StringComparison.Ordinal)).Select(l => l.Verb[7..]).ToHashSet();
         Assert.Equal(PlayScript.ExpectationNames.ToHashSet(), kinds);
     }
+
+    [Fact]
+    public void The_docs_command_table_lists_every_form_of_the_language_and_nothing_else()
+    {
+        var doc = Path.Combine(Path.GetDirectoryName(ContentLibrary.FindCheckoutContent()!)!, "docs", "play-scripts.md");
+        var rows = File.ReadAllLines(doc).SkipWhile(l => !l.StartsWith("| command |", StringComparison.Ordinal)).Skip(2)
+            .TakeWhile(l => l.StartsWith('|')).ToList();
+        Assert.NotEmpty(rows);
+        var documented = rows.SelectMany(r => System.Text.RegularExpressions.Regex.Matches(r.Split(" | ")[0], "`([^`]+)`").Select(m => m.Groups[1].Value.Replace("\\|", "|")))
+            .ToList();
+        var forms = PlayScriptRunner.Commands.SelectMany(v => v.Forms.Select(f => PlayScript.Usage(v.Name, f)))
+            .Concat(PlayScriptRunner.Expectations.SelectMany(v => v.Forms.Select(f => PlayScript.Usage("expect " + v.Name, f))))
+            .ToList();
+        Assert.Equal(forms.Order(StringComparer.Ordinal), documented.Order(StringComparer.Ordinal));
+    }
 }

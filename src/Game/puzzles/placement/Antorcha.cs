@@ -6,7 +6,7 @@ namespace Portcullis.Game;
 /// The unlit torch held to a flame: drawn moving in, catching fire and sinking a little, then back in the
 /// player's hand lit. The lit torch is in the bar (and saved) from the first moment; only the selection waits.
 /// </summary>
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class colocarAntorcha : Component
 {
     public GameObject antorcha = null!;
@@ -19,7 +19,7 @@ public sealed class colocarAntorcha : Component
 
     protected override void OnSceneStart()
     {
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        inv = Interfaz.BarraDe(Game)!;
         llama = llama?.gameObject.GetComponent<ParticleEffect>();
         sonido = GetComponent<AudioSource>();
     }
@@ -58,55 +58,35 @@ public sealed class colocarAntorcha : Component
 /// The fireplace under the pot of snow: the lit torch lights it, the snow turns to water, the water boils
 /// away and leaves the ladle. Lit is saved at once; a later visit shows the end state.
 /// </summary>
-public sealed class calentarNieve : Component
+public sealed class calentarNieve : fuegoDeAntorcha
 {
-    public bool encendido;
     public GameObject nieve = null!;
     public GameObject agua = null!;
     public GameObject cucharon = null!;
-    public GameObject fuego = null!;
-    public GameObject antorcha = null!;
-    public string llaveSalvado = Llaves.CalderaEncendida;
-    public AudioSource? sonido;
     public AudioClip? sAgua;
     public ParticleEffect? vapor;
 
+    protected override float retrasoLlama => 2f;
+
     protected override void OnSceneStart()
     {
-        sonido = GetComponent<AudioSource>();
-        encendido = Store.Load(llaveSalvado, false);
         vapor = vapor?.gameObject.GetComponent<ParticleEffect>();
-        if (!encendido) return;
-        fuego?.SetActive(true);
-        antorcha?.SetActive(false);
+        base.OnSceneStart();
+    }
+
+    protected override void yaEncendido()
+    {
         nieve?.SetActive(false);
         cucharon?.SetActive(true);
     }
 
-    protected override void OnFrame()
-    {
-        if (Input.GetDevKeyDown("Space")) Colocar();
-    }
+    protected override void alEncender() => Invoke(nameof(calentar), 4.5f);
 
-    public void Colocar()
-    {
-        if (antorcha is not null)
-        {
-            Tween.MoveTo(antorcha, y: -4.5f, time: 2f, easing: Ease.EaseOutQuart);
-            Tween.MoveTo(antorcha, y: -15f, time: 2f, delay: 3f, easing: Ease.EaseInQuart);
-        }
-        Invoke(nameof(encender), 2f);
-        encendido = true;
-        Store.Save(llaveSalvado, true);
-        Invoke(nameof(calentar), 4.5f);
-    }
-
-    public void encender()
+    public override void encender()
     {
         vapor?.Play();
         sonido?.PlayOneShot(sAgua);
-        fuego?.SetActive(true);
-        sonido?.Play();
+        base.encender();
         nieve?.SetActive(false);
         agua?.SetActive(true);
     }

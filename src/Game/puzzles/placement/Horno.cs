@@ -9,8 +9,8 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.HornoVacio, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.moldeEscudoColocado, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.moldeEspadaColocado, SaveKeyUse.ReadWrite)]
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class manejadorHorno : Component
 {
     public AudioSource? Sonido;
@@ -54,9 +54,8 @@ public sealed class manejadorHorno : Component
         if (moldeEspadaColocado) mEspada?.SetActive(true);
         if (moldeEscudoColocado) mEscudo?.SetActive(true);
         Sonido = GetComponent<AudioSource>();
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
     }
 
@@ -128,6 +127,8 @@ public sealed class manejadorHorno : Component
             return;
         }
         if (elegido == pinzas) Sacar();
+        // anything else (the coin bag, a candle) gets the full furnace's answer rather than silence
+        else Lleno();
     }
 
     void Lleno()

@@ -11,8 +11,8 @@ namespace Portcullis.Game;
 [SaveKey(Llaves.amarillaColocada, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.resinaResuelto, SaveKeyUse.ReadWrite)]
 [SaveKey(Llaves.resinaCocinada, SaveKeyUse.ReadWrite)]
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class manejadorResinasNuevo : Component
 {
     public AudioSource? Sonido;
@@ -45,19 +45,15 @@ public sealed class manejadorResinasNuevo : Component
     protected override void OnSceneStart()
     {
         Sonido = GetComponent<AudioSource>();
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
 
-        rojaColocada = Store.Load(Llaves.rojaColocada, false);
-        azulColocada = Store.Load(Llaves.azulColocada, false);
-        amarillaColocada = Store.Load(Llaves.amarillaColocada, false);
+        rojaColocada = Piezas.Restaurar(Store, Llaves.rojaColocada, ResinaRoja);
+        azulColocada = Piezas.Restaurar(Store, Llaves.azulColocada, ResinaAzul);
+        amarillaColocada = Piezas.Restaurar(Store, Llaves.amarillaColocada, ResinaAmarilla);
         resuelto = Store.Load(Llaves.resinaResuelto, false);
         cocinado = Store.Load(Llaves.resinaCocinada, false);
-        if (rojaColocada) ResinaRoja?.SetActive(true);
-        if (azulColocada) ResinaAzul?.SetActive(true);
-        if (amarillaColocada) ResinaAmarilla?.SetActive(true);
         if (resuelto)
         {
             ResinaAzul?.SetActive(false);
@@ -108,10 +104,7 @@ public sealed class manejadorResinasNuevo : Component
 
     void Poner(GameObject objeto, ref bool bandera, string llave, Item item)
     {
-        objeto?.SetActive(true);
-        bandera = true;
-        Store.Save(llave, true);
-        inv.removerItem(item);
+        Piezas.Poner(Store, inv, objeto, ref bandera, llave, item);
         Sonido?.Play();
     }
 
@@ -153,7 +146,7 @@ public sealed class manejadorResina : Component
     {
         cResina = GetComponent<SpriteRenderer>();
         if (cResina is not null) cResina.color = Original;
-        if (Store.Has(Llaves.resinaCocinada))
+        if (Store.Has<bool>(Llaves.resinaCocinada))
         {
             cocinada = Store.LoadBool(Llaves.resinaCocinada);
             if (cocinada && cResina is not null) cResina.color = cafe;
@@ -178,58 +171,25 @@ public sealed class manejadorResina : Component
 }
 
 /// <summary>The fireplace under the pot: the lit torch lights it, and a mixed pot starts cooking.</summary>
-public sealed class EncenderFuego : Component
+public sealed class EncenderFuego : fuegoDeAntorcha
 {
-    public bool encendido;
     public GameObject? resina;
-    public GameObject fuego = null!;
-    public GameObject antorcha = null!;
-    public string llaveSalvado = Llaves.CalderaEncendida;
-    public AudioSource? sonido;
+
+    protected override float retrasoLlama => 2.5f;
 
     // read before any scene-start code, so the pot sees the fire whatever the order of the two in the room
     protected override void OnCreated() => encendido = Store.Load(llaveSalvado, false);
 
-    protected override void OnSceneStart()
+    protected override void alEncender()
     {
-        sonido = GetComponent<AudioSource>();
-        encendido = Store.Load(llaveSalvado, false);
-        if (encendido)
-        {
-            fuego?.SetActive(true);
-            antorcha?.SetActive(false);
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        if (Input.GetDevKeyDown("Space")) Colocar();
-    }
-
-    public void Colocar()
-    {
-        if (antorcha is not null)
-        {
-            Tween.MoveTo(antorcha, y: -4.5f, time: 2f, easing: Ease.EaseOutQuart);
-            Tween.MoveTo(antorcha, y: -15f, time: 2f, delay: 3f, easing: Ease.EaseInQuart);
-        }
-        Invoke(nameof(encender), 2.5f);
-        encendido = true;
-        Store.Save(llaveSalvado, true);
         if (resina?.GetComponent<manejadorResinasNuevo>() is { resuelto: true }) Invoke(nameof(cocinar), 1.5f);
-    }
-
-    public void encender()
-    {
-        fuego?.SetActive(true);
-        sonido?.Play();
     }
 
     public void cocinar() => resina?.GetComponent<manejadorResinasNuevo>()?.cocinar();
 }
 
 /// <summary>Hands an item over in place of a scene object, which stays but is no longer seen or tapped.</summary>
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class tomarResina : Component
 {
     public Item? item;
@@ -240,7 +200,7 @@ public sealed class tomarResina : Component
 
     protected override void OnSceneStart()
     {
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
+        inv = Interfaz.BarraDe(Game)!;
         tomada = Store.Load(llaveSalvado, false);
         if (tomada) objeto?.SetActive(false);
     }

@@ -15,7 +15,7 @@ namespace Portcullis.Game;
 [SaveKey("solAColocado", SaveKeyUse.ReadWrite)]
 [SaveKey("solBColocado", SaveKeyUse.ReadWrite)]
 [SaveKey("relojSolarResuelto", SaveKeyUse.ReadWrite)]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class manejadorPiezas : Component
 {
     public AudioSource? Sonido;
@@ -58,24 +58,17 @@ public sealed class manejadorPiezas : Component
     protected override void OnSceneStart()
     {
         Sonido = GetComponent<AudioSource>();
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
 
-        engrudoColocado = Store.Load(Llaves.engrudoColocado, false);
-        lunaAColocada = Store.Load(Llaves.lunaAColocada, false);
-        lunaBColocada = Store.Load(Llaves.lunaBColocada, false);
-        solAColocado = Store.Load(Llaves.solAColocado, false);
-        solBColocado = Store.Load(Llaves.solBColocado, false);
-        resuelto = Store.Load(Llaves.relojSolarResuelto, false);
-
         // only shows: what is not placed keeps the state the scene gives it
-        if (engrudoColocado) engrudo.SetActive(true);
-        if (lunaAColocada) LunaA.SetActive(true);
-        if (lunaBColocada) LunaB.SetActive(true);
-        if (solAColocado) SolA.SetActive(true);
-        if (solBColocado) SolB.SetActive(true);
+        engrudoColocado = Piezas.Restaurar(Store, Llaves.engrudoColocado, engrudo);
+        lunaAColocada = Piezas.Restaurar(Store, Llaves.lunaAColocada, LunaA);
+        lunaBColocada = Piezas.Restaurar(Store, Llaves.lunaBColocada, LunaB);
+        solAColocado = Piezas.Restaurar(Store, Llaves.solAColocado, SolA);
+        solBColocado = Piezas.Restaurar(Store, Llaves.solBColocado, SolB);
+        resuelto = Store.Load(Llaves.relojSolarResuelto, false);
     }
 
     public void seleccionarMensaje()
@@ -108,11 +101,8 @@ public sealed class manejadorPiezas : Component
         CancelInvoke(reiniciar);
         Tween.Stop(pieza);
         Reposo(pieza, alturaOriginal);
-        pieza.SetActive(true);
-        colocada = true;
-        Store.Save(llave, true);
+        Piezas.Poner(Store, inv, pieza, ref colocada, llave, item);
         Sonido?.PlayOneShot(sColocar);
-        inv.removerItem(item);
         comprobar();
     }
 
@@ -126,11 +116,8 @@ public sealed class manejadorPiezas : Component
         else if (Es(elegido, solB)) Caer(SolB, -35f, nameof(ReiniciarSolB));
         else if (Es(elegido, pegamento))
         {
-            engrudo.SetActive(true);
-            engrudoColocado = true;
-            Store.Save(Llaves.engrudoColocado, true);
+            Piezas.Poner(Store, inv, engrudo, ref engrudoColocado, Llaves.engrudoColocado, pegamento);
             Sonido?.PlayOneShot(sEngrudo);
-            inv.removerItem(pegamento);
         }
         else if (elegido is null) notificacion?.MostrarMensaje(mensaje1);
     }

@@ -7,32 +7,12 @@ namespace Portcullis.Game;
 /// One tile of the carved relief. A tap turns it a further quarter turn (A, B, C, D and round again) and
 /// asks the relief whether all twelve now stand upright.
 /// </summary>
-public sealed class rotarTile : Component
+/// <remarks>The relief deals each tile "B" or "C" on every scene start.</remarks>
+public sealed class rotarTile : piezaGiratoria
 {
-    /// <summary>"A" is upright; the relief deals "B" or "C" on every scene start.</summary>
-    public string posActual = "A";
-    public AudioSource? sonido;
     public manejadorRelieve? manejador;
 
-    static readonly Dictionary<string, (string siguiente, float angulo)> Ciclo = new(StringComparer.Ordinal)
-    {
-        ["A"] = ("B", -90f),
-        ["B"] = ("C", -180f),
-        ["C"] = ("D", -270f),
-        ["D"] = ("A", 0f),
-    };
-
-    protected override void OnSceneStart() => sonido = GetComponent<AudioSource>();
-
-    protected override void OnTap()
-    {
-        // a letter outside the cycle is a tile that does not turn
-        if (!Ciclo.TryGetValue(posActual, out var paso)) return;
-        posActual = paso.siguiente;
-        transform.EulerAngles = new Vector3(0, 0, paso.angulo);
-        sonido?.Play();
-        manejador?.comprobar();
-    }
+    protected override void comprobarPuzle() => manejador?.comprobar();
 }
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Portcullis.Platform;
 
 namespace Portcullis.Game;
@@ -7,36 +6,18 @@ namespace Portcullis.Game;
 /// One pipe piece: a tap turns it a further quarter turn clockwise (A, B, C, D and round again) and asks
 /// the panel whether the water's path is now whole.
 /// </summary>
-public sealed class rotarTuberia : Component
+/// <remarks>Scene data sets <see cref="piezaGiratoria.posActual"/> to match the piece's laid-out rotation.</remarks>
+public sealed class rotarTuberia : piezaGiratoria
 {
-    /// <summary>Set in scene data to match the piece's laid-out rotation.</summary>
-    public string posActual = "A";
-    public AudioSource? sonido;
     public manejadorTuberias? manejador;
-
-    static readonly Dictionary<string, (string siguiente, float angulo)> Ciclo = new(StringComparer.Ordinal)
-    {
-        ["A"] = ("B", -90f),
-        ["B"] = ("C", -180f),
-        ["C"] = ("D", -270f),
-        ["D"] = ("A", 0f),
-    };
 
     protected override void OnSceneStart()
     {
-        sonido = GetComponent<AudioSource>();
+        base.OnSceneStart();
         manejador = GetComponentInParent<manejadorTuberias>();
     }
 
-    protected override void OnTap()
-    {
-        // a letter outside the cycle is a piece that does not turn
-        if (!Ciclo.TryGetValue(posActual, out var paso)) return;
-        posActual = paso.siguiente;
-        transform.EulerAngles = new Vector3(0, 0, paso.angulo);
-        sonido?.Play();
-        manejador?.comprobar();
-    }
+    protected override void comprobarPuzle() => manejador?.comprobar();
 }
 
 /// <summary>

@@ -35,6 +35,13 @@ public sealed class candadoCombinacion : Component
         padre.GetComponent<manejadorCandado>()?.comprobar();
     }
 
+    /// <summary>Sets the wheel to a digit at once, without sound or check.</summary>
+    internal void mostrar(int digito)
+    {
+        posActual = digito;
+        MoverTira();
+    }
+
     void MoverTira()
     {
         // a digit outside 1..6 (scene data) leaves the strip where it is
@@ -47,7 +54,9 @@ public sealed class candadoCombinacion : Component
 
 /// <summary>
 /// The padlock: after every turn it reads the four wheels and compares their digits, written one after
-/// the other, with the code. A match shows the open shackle, plays its sound and saves the solution.
+/// the other, with the code. A match shows the open shackle, plays its sound and saves the solution. A
+/// padlock already solved (the game continued in its close-up) shows open at its code, not locked at the
+/// wheels' start digits.
 /// </summary>
 public sealed class manejadorCandado : Component
 {
@@ -62,7 +71,15 @@ public sealed class manejadorCandado : Component
     public GameObject candado = null!;
     public AudioSource? sonido;
 
-    protected override void OnSceneStart() => sonido = GetComponent<AudioSource>();
+    protected override void OnSceneStart()
+    {
+        sonido = GetComponent<AudioSource>();
+        if (!Store.Load(llaveSalvado, false) || combinacion.Length != 4) return;
+        GameObject[] ruedas = [dial1, dial2, dial3, dial4];
+        for (int i = 0; i < 4; i++)
+            if (combinacion[i] is >= '1' and <= '6') ruedas[i]?.GetComponent<candadoCombinacion>()?.mostrar(combinacion[i] - '0');
+        candado?.SetActive(true);
+    }
 
     public void comprobar()
     {

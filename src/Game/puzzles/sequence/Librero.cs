@@ -153,8 +153,7 @@ public sealed class estadoLibrero : Component
 
     protected override void OnSceneStart()
     {
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         seleccionarMensaje();
         if (!Store.Has(Llaves.librosOrdenados) || !Store.Load(Llaves.librosOrdenados, false)) return;
         ordenado.SetActive(true);

@@ -6,33 +6,9 @@ namespace Portcullis.Game;
 /// A target place that lights green while the piece of its own name rests in it, and asks its handler
 /// to check each time that piece arrives.
 /// </summary>
-public sealed class sensorPosicion : Component
+public sealed class sensorPosicion : sensorPieza<manejadorSensor>
 {
-    public bool activa;
-    public manejadorSensor? manejador;
-
-    SpriteRenderer? render;
-
-    protected override void OnSceneStart()
-    {
-        render = GetComponent<SpriteRenderer>();
-        if (manejador is not null) manejador = manejador.GetComponent<manejadorSensor>() ?? manejador;
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.gameObject.name != name) return;
-        if (render is not null) render.color = Color.Green;
-        activa = true;
-        manejador?.comprobar();
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.gameObject.name != name) return;
-        if (render is not null) render.color = Color.White;
-        activa = false;
-    }
+    protected override void avisar() => manejador?.comprobar();
 }
 
 /// <summary>Every target place holding its own piece at once rings true and leads up to the bell room.</summary>

@@ -9,8 +9,8 @@ namespace Portcullis.Game;
 /// </summary>
 [SaveKey(LlaveTomada, SaveKeyUse.ReadWrite)]
 [SaveKey(LlaveSenuelo, SaveKeyUse.ReadWrite)]
-[NeedsObject("Canvas", typeof(mostrarMensaje))]
-[NeedsObject("Inventario", typeof(inventario))]
+[NeedsObject(Interfaz.Panel, typeof(mostrarMensaje))]
+[NeedsObject(Interfaz.Barra, typeof(inventario))]
 public sealed class manejadorTrampa : Component
 {
     public const string LlaveTomada = "manivelaTorreTomada";
@@ -40,9 +40,8 @@ public sealed class manejadorTrampa : Component
     {
         Sonido = GetComponent<AudioSource>();
         imagen = GetComponent<SpriteRenderer>();
-        inv = Find("Inventario")?.GetComponent<inventario>()!;
-        mensajero = Find("Canvas")!;
-        notificacion = mensajero?.GetComponent<mostrarMensaje>()!;
+        inv = Interfaz.BarraDe(Game)!;
+        (mensajero, notificacion) = Interfaz.PanelDe(Game);
         mapa = Find("CanvasInventario/Mapa");
         seleccionarMensaje();
 

@@ -188,7 +188,7 @@ public class HornoTests
     }
 
     [Fact]
-    public void Unrelated_items_get_the_alternative_on_the_empty_furnace_and_nothing_on_a_full_one()
+    public void Unrelated_items_get_the_alternative_on_the_empty_furnace_and_the_full_answer_on_a_full_one()
     {
         var f = Nueva();
         f.Dar("vela");
@@ -202,7 +202,8 @@ public class HornoTests
 
         var g = Nueva("store-set HornoVacio false\nstore-set moldeEscudoColocado true");
         g.Dar("vela");
-        g.Jugar("tap Horno\nexpect message none\nexpect selected vela");
+        g.Jugar("tap Horno\nexpect message \"There is a mould in already\"\nexpect inventory vela");
+        Assert.False(g.Inv.inventarioActivo);   // closed, as for the other refusals of a full furnace
         g.Inv.deseleccionarItem();
         g.Jugar("tap Horno\nexpect message \"It is very hot\"");
     }

@@ -85,21 +85,24 @@ public class ControlesTests
     }
 
     [Fact]
-    public void A_tap_during_a_turn_plays_again_but_turns_no_further()
+    public void A_tap_during_a_turn_waits_and_turns_with_its_sound_once_the_turn_has_ended()
     {
+        // the puzzle is counted in taps: three quick taps are three steps, none lost
         var j = Cargar(Mecanismo);
+        Jugar(j, "tap Dial\ntap Dial\ntap Dial");
+        Assert.Single(j.Obj("Dial").Sonidos());
         Jugar(j, """
-            tap Dial
-            tap Dial
-            wait 0.5
-            expect rotation Dial 320 0.01
+            wait 1
+            expect rotation Dial 200 0.01
             tap Disco
             wait 0.1
             tap Disco
-            wait 0.6
-            expect rotation Disco 270 0.01
+            wait 0.3
+            expect rotation Disco 270 5
+            wait 0.8
+            expect rotation Disco 180 0.01
             """);
-        Assert.Equal(2, j.Obj("Dial").Sonidos().Count);
+        Assert.Equal(3, j.Obj("Dial").Sonidos().Count);
         Assert.Equal(2, j.Obj("Disco").Sonidos().Count);
     }
 
@@ -121,7 +124,7 @@ public class ControlesTests
     }
 
     [Fact]
-    public void Tapping_the_valve_while_it_moves_sounds_again_and_turns_neither_wheel_nor_needle_further()
+    public void Taps_on_the_valve_while_it_moves_each_turn_it_again_after_the_needle_has_settled()
     {
         var j = Cargar(Mecanismo);
         Jugar(j, """
@@ -130,9 +133,16 @@ public class ControlesTests
             tap Valvula
             wait 0.3
             tap Valvula
-            wait 2.5
+            wait 1.1
             expect rotation Valvula 90 0.01
             expect rotation Aguja 30 0.01
+            wait 2.4
+            expect rotation Valvula 180 0.01
+            wait 3.2
+            expect rotation Valvula 270 0.01
+            expect rotation Aguja 90 0.01
+            wait 3
+            expect rotation Valvula 270 0.01
             """);
         Assert.Equal(3, j.Obj("Valvula").Sonidos().Count);
         Assert.Equal(3, j.Obj("Aguja").Sonidos().Count);
