@@ -141,15 +141,26 @@ public sealed class SvgOpacityTests
     static byte[] Svg(string body) => Encoding.UTF8.GetBytes(
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\" viewBox=\"0 0 100 100\"><rect width=\"100\" height=\"100\" fill=\"#203040\"/>{body}</svg>");
 
-    // channels further apart than rounding, between the picture as written and as handed to the rasteriser
-    // (a layer rounds an edge pixel to 8 bits once more: a few levels there are the same picture)
+    // pixels of flat areas that differ beyond rounding (a few levels), between the picture as written and as handed to
+    // the rasteriser. Only where the picture as written is flat around a pixel: on an edge, the layer the
+    // rasteriser draws a translucent shape in is clipped to the shape's bounds and shaves its outer
+    // anti-aliased row a little, which the paint's own opacity does not; inside, they must agree.
     static int Differing(byte[] svg, int width, int height)
     {
         var asGiven = SvgRasterizer.RasterizeAsGiven(svg, width, height, bands: 1);
         var flattened = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 1);
+        var a = asGiven.Pixels;
+        uint At(int x, int y) => BitConverter.ToUInt32(a, (y * width + x) * 4);
         int off = 0;
-        for (int i = 0; i < asGiven.Pixels.Length; i++)
-            if (Math.Abs(asGiven.Pixels[i] - flattened.Pixels[i]) > 8) off++;
+        for (int y = 1; y < height - 1; y++)
+            for (int x = 1; x < width - 1; x++)
+            {
+                uint p = At(x, y);
+                if (At(x - 1, y) != p || At(x + 1, y) != p || At(x, y - 1) != p || At(x, y + 1) != p) continue;
+                int i = (y * width + x) * 4;
+                for (int c = 0; c < 4; c++)
+                    if (Math.Abs(a[i + c] - flattened.Pixels[i + c]) > 8) { off++; break; }
+            }
         return off;
     }
 

@@ -35,7 +35,7 @@ public static class SvgOpacity
             if (Shapes.Contains(e.Name.LocalName) && Move(e)) moved++;
         if (moved == 0) return svg;
         using var output = new MemoryStream(svg.Length);
-        using (var writer = XmlWriter.Create(output, new XmlWriterSettings { OmitXmlDeclaration = true, Indent = false }))
+        using (var writer = XmlWriter.Create(output, new XmlWriterSettings { OmitXmlDeclaration = true, Indent = false, Encoding = new System.Text.UTF8Encoding(false) }))
             doc.Save(writer);
         return output.ToArray();
     }
