@@ -7,8 +7,8 @@ namespace Portcullis.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench -- memory [--laps N] [--dwell S] [--program built|player|PATH] [--cold]`:
 /// the game in its window hops through every scene, S seconds each (1.25 by default), lap after lap, by a
-/// play script; the resident memory of the process is read at the end of each lap. Memory that levels
-/// off keeps every lap near the first. Not a BenchmarkDotNet suite: one long run is the figure. Needs a display.
+/// play script; the resident memory of the process is read every 0.1 s, and each lap's highest is
+/// its figure. Memory that levels off keeps every lap near the first. Not a BenchmarkDotNet suite: one long run is the figure. Needs a display.
 /// </summary>
 public static class MemoryLaps
 {
@@ -58,27 +58,32 @@ public static class MemoryLaps
         var errors = new StreamWriter(Path.Combine(dir, "game.log"));
         proc.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.WriteLine(e.Data); };
         proc.BeginErrorReadLine();
-        long peak = 0;
+        long peak = 0, lapPeak = 0;
         var sampler = new Thread(() =>
         {
             while (!proc.HasExited)
             {
-                peak = Math.Max(peak, Rss(proc.Id));
-                Thread.Sleep(200);
+                long rss = Rss(proc.Id);
+                peak = Math.Max(peak, rss);
+                Interlocked.Exchange(ref lapPeak, Math.Max(Interlocked.Read(ref lapPeak), rss));
+                Thread.Sleep(100);
             }
         }) { IsBackground = true };
         sampler.Start();
 
+        // a lap's figure is the highest it reached, not where it stood at its last room: what a room
+        // warms for its doors is still arriving when the lap ends, and a point sample swings with it
         var marks = new List<long>();
         string? line;
         while ((line = proc.StandardOutput.ReadLine()) is not null)
         {
             if (!line.Contains(Marker, StringComparison.Ordinal)) continue;
             long rss = Rss(proc.Id);
-            marks.Add(rss);
+            long high = Math.Max(rss, Interlocked.Exchange(ref lapPeak, 0));
+            marks.Add(high);
             Console.WriteLine(marks.Count == 1
                 ? $"after the first scene ({scenes[0]}): {Mb(rss)} MB"
-                : $"after lap {marks.Count - 1}: {Mb(rss)} MB ({sw.Elapsed.TotalSeconds:0} s)");
+                : $"lap {marks.Count - 1}: highest {Mb(high)} MB, at its end {Mb(rss)} MB ({sw.Elapsed.TotalSeconds:0} s)");
         }
         proc.WaitForExit();
         lock (errors) errors.Dispose();
@@ -89,7 +94,7 @@ public static class MemoryLaps
         }
         double first = marks[1];
         var worst = marks.Skip(1).Max() / first;
-        Console.WriteLine($"peak {Mb(peak)} MB; last lap / first lap {marks[^1] / first:0.00}, highest lap / first lap {worst:0.00} (goal ≤ 1.15)");
+        Console.WriteLine($"peak {Mb(peak)} MB; laps' highest: last / first {marks[^1] / first:0.00}, highest / first {worst:0.00} (goal ≤ 1.15)");
         return 0;
     }
 

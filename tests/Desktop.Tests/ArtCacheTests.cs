@@ -359,6 +359,11 @@ public sealed class WarmPassTests
         store.Warm("art/red.svg", 40, 40);
         Assert.Equal(0, store.DropUnwantedWarm(pass));
         Assert.Equal(2, store.WarmCount);
+
+        // but the next pass's start lets go of what neither it nor the stopped one wanted
+        store.BeginWarmPass();
+        Assert.Equal(1, store.WarmCount);
+        Assert.Equal(40 * 40 * 4, store.WarmBytes);
     }
 }
 

@@ -245,8 +245,17 @@ public sealed class TextureStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException || IsDrawFault(e)) { }
     }
 
-    /// <summary>Starts a warming pass: the pictures <see cref="Warm"/> is asked for from now on are the ones wanted.</summary>
-    public int BeginWarmPass() => Interlocked.Increment(ref warmPass);
+    /// <summary>
+    /// Starts a warming pass: the pictures <see cref="Warm"/> is asked for from now on are the ones wanted.
+    /// What neither this pass nor the one before wanted goes now: a player walking on before a pass ends
+    /// (it is stopped, and drops nothing) would otherwise leave the budget filling with rooms behind them.
+    /// </summary>
+    public int BeginWarmPass()
+    {
+        int pass = Interlocked.Increment(ref warmPass);
+        DropUnwantedWarm(pass - 1);
+        return pass;
+    }
 
     /// <summary>
     /// Ends a warming pass that ran to its end: pictures warmed for rooms the player did not walk into,
