@@ -61,6 +61,38 @@ public sealed class RealWindowTests
     }
 
     [RealWindowFact]
+    public void On_a_French_keyboard_the_key_labelled_M_opens_the_map()
+    {
+        var setxkbmap = PlayerWindow.FindOnPath("setxkbmap");
+        if (setxkbmap is null) return; // no way to change the layout here: the key places stay the US ones
+        var dir = Fixtures.TempDir();
+        Run(setxkbmap, "fr");
+        try
+        {
+            using var player = PlayerWindow.Start(dir, "--size", "960x540", "--dev", "--scene", "E01CAJON");
+            player.WaitForStore(s => s.ContainsKey("E01CAJON"), "the drawer started");
+            player.Settle();
+            // on AZERTY the key labelled M lies where a US keyboard has ';'; the one at the US M is ',' and does nothing
+            // (--dev shows the bar and its buttons in a room opened by name)
+            player.Xdo("key", "--window", player.Id, "comma");
+            Thread.Sleep(1500);
+            Assert.Equal("E01CAJON", player.Store().GetValueOrDefault("escenaActual"));
+            player.Xdo("key", "--window", player.Id, "m");
+            player.WaitForStore(s => s.GetValueOrDefault("escenaActual") == "MAPA", "the map opened from the key labelled M");
+        }
+        finally
+        {
+            Run(setxkbmap, "us");
+        }
+    }
+
+    static void Run(string program, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true, UseShellExecute = false })!;
+        p.WaitForExit(10_000);
+    }
+
+    [RealWindowFact]
     public void A_drag_in_a_room_moves_its_piece()
     {
         var dir = Fixtures.TempDir();
