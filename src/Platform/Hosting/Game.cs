@@ -49,6 +49,7 @@ public sealed class Game
         Scenes.Loaded += _ => Store.Checkpoint();
         Ui = new UiSystem(this);
         Focus = new Focus(this);
+        Input.Holdable = at => Tappables.IsHeldAt(this, at);
     }
 
     /// <summary>The progress store; a value read as the wrong type is reported on the game's log.</summary>

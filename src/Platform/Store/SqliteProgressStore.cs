@@ -439,15 +439,18 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     /// <summary>
     /// Where the player's progress lives: $XDG_DATA_HOME/portcullis/progress.db, else
-    /// ~/.local/share/portcullis/progress.db; %APPDATA%\Portcullis\progress.db on Windows.
+    /// ~/.local/share/portcullis/progress.db; %APPDATA%\Portcullis\progress.db on Windows;
+    /// ~/Library/Application Support/Portcullis/progress.db on macOS.
     /// </summary>
     public static string DefaultPath() => DefaultPath(
         Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), OperatingSystem.IsMacOS());
 
-    internal static string DefaultPath(Func<string, string?> env, bool windows, string home, string appData)
+    internal static string DefaultPath(Func<string, string?> env, bool windows, string home, string appData, bool mac = false)
     {
+        // where a Mac keeps an app's own files, as the player's other apps do
+        if (mac) return Path.Combine(home, "Library", "Application Support", "Portcullis", "progress.db");
         if (windows)
         {
             var roaming = env("APPDATA") is { Length: > 0 } a ? a : appData;

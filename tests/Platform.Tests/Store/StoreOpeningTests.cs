@@ -290,4 +290,11 @@ public class StoreOpeningTests : StoreFolder
         var path = SqliteProgressStore.DefaultPath(name => name == "APPDATA" ? "C:\\Users\\ana\\AppData\\Roaming" : null, true, "C:\\Users\\ana", "unused");
         Assert.Equal(Path.Combine("C:\\Users\\ana\\AppData\\Roaming", "Portcullis", "progress.db"), path);
     }
+
+    [Fact]
+    public void On_macos_the_default_place_is_the_users_application_support_whatever_xdg_says()
+    {
+        var path = SqliteProgressStore.DefaultPath(name => name == "XDG_DATA_HOME" ? "/Users/ana/.datos" : null, false, "/Users/ana", "/Users/ana/.config", mac: true);
+        Assert.Equal("/Users/ana/Library/Application Support/Portcullis/progress.db", path);
+    }
 }
