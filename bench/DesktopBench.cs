@@ -30,32 +30,46 @@ public static class RealWindow
 }
 
 /// <summary>
-/// The window's cost in the busiest drawn room (the real scene that draws the most pictures): one
-/// backend frame (step and draw) beside a bare raylib loop replaying the very draw calls that room's
-/// frame made (recorded from the painter), so the difference is the backend's own work. Goal: the
-/// backend frame within 1.3 times the replay. Needs a display.
+/// The window's cost in each real room: one backend frame (step and draw) beside a bare raylib loop
+/// replaying the very draw calls the room's frames made (recorded from the painter), so the difference
+/// is the backend's own work. A second of frames is recorded and replayed in turn, so an animated
+/// room's replay draws what the game draws as it moves, not one frozen frame. Goal: every room's
+/// backend frame within 1.3 times its replay. Needs a display.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[IterationTime(250)]
 public class RoomDrawBench
 {
+    const int RecordedFrames = 60;
     DesktopHost host = null!;
-    readonly List<Action> calls = new();
+    readonly List<List<Action>> frames = new();
+    int next;
     Raylib_cs.Color background;
+
+    public static IEnumerable<string> Rooms() => RealContent.Rooms();
+
+    [ParamsSource(nameof(Rooms))]
+    public string Room { get; set; } = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        var room = RealContent.BusiestScene();
         RealWindow.Open();
         var game = RealWindow.NewGame();
         host = RealWindow.Host(game, Path.Combine(Path.GetTempPath(), "portcullis-bench-warm"));
-        host.Start(room);
+        host.Start(Room);
         for (int i = 0; i < 120; i++) host.Frame(1f / 60f);
-        host.Painter.Recording = calls;
-        host.Frame(1f / 60f);
+        for (int f = 0; f < RecordedFrames; f++)
+        {
+            var calls = new List<Action>();
+            host.Painter.Recording = calls;
+            host.Frame(1f / 60f);
+            frames.Add(calls);
+        }
         host.Painter.Recording = null;
         background = Painter.Straight(game.Camera.backgroundColor.WithAlpha(1));
-        Console.WriteLine($"// room {room}: {host.World.DrawnSprites} sprites drawn, {calls.Count} raylib calls replayed");
+        Console.WriteLine($"// room {Room}: {host.World.DrawnSprites} sprites drawn, {frames.Average(c => c.Count):0} raylib calls a frame replayed over {RecordedFrames} frames");
     }
 
     [GlobalCleanup]
@@ -65,12 +79,14 @@ public class RoomDrawBench
         Window.Close();
     }
 
-    [Benchmark(Description = "busiest room, one backend frame (step + draw)")]
+    [Benchmark(Description = "one backend frame (step + draw)")]
     public void BackendFrame() => host.Frame(1f / 60f);
 
-    [Benchmark(Baseline = true, Description = "bare raylib loop replaying that frame's draw calls")]
+    [Benchmark(Baseline = true, Description = "bare raylib loop replaying the room's recorded frames in turn")]
     public void BareReplay()
     {
+        var calls = frames[next];
+        next = (next + 1) % frames.Count;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
         foreach (var call in calls) call();
@@ -79,59 +95,81 @@ public class RoomDrawBench
 }
 
 /// <summary>
-/// Entering the busiest drawn room in the window: a fresh texture store (as at a start, or after the
-/// room's textures were let go), the scene load and its first drawn frame. Warm: the raster cache holds
-/// the room's pictures (goal 50 ms); cold: an empty cache, every picture rasterised (goal 200 ms).
+/// Walking into each real room for the first time in a running window: the room's textures not in
+/// memory (the fonts and the window are, as in play), nothing warmed ahead (as on arriving from the
+/// map or the menu), the scene load and its first drawn frame. Warm: the raster cache on disk holds the
+/// room's pictures (goal 30 ms); cold: an empty cache, every picture rasterised (goal 100 ms).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 15, warmupCount: 3, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 7, warmupCount: 1, invocationCount: 1)]
 public class RoomLoadBench
 {
-    string room = "";
     Game game = null!;
-    string warmCache = null!;
-    string? coldCache;
-    DesktopHost? host;
+    DesktopHost host = null!;
+    string cacheDir = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    public static IEnumerable<string> Rooms() => RealContent.Rooms();
+
+    [ParamsSource(nameof(Rooms))]
+    public string Room { get; set; } = "";
+
+    // the cold rows rasterise into a cache of their own, emptied before every entry
+    [GlobalSetup(Target = nameof(Warm))]
+    public void SetupWarm() => Setup(Path.Combine(Path.GetTempPath(), "portcullis-bench-warm"));
+
+    [GlobalSetup(Target = nameof(Cold))]
+    public void SetupCold() => Setup(Path.Combine(Path.GetTempPath(), "portcullis-bench-cold-" + Environment.ProcessId));
+
+    void Setup(string cache)
     {
-        room = RealContent.BusiestScene();
+        cacheDir = cache;
         RealWindow.Open();
         game = RealWindow.NewGame();
-        warmCache = Path.Combine(Path.GetTempPath(), "portcullis-bench-warm");
-        Enter(warmCache);
-        Finish();
-        Console.WriteLine($"// room {room}");
+        host = RealWindow.Host(game, cache);
+        // in and out once: the scene file parsed, the fonts loaded, the warm cache filled
+        host.Start(Room);
+        host.Frame(1f / 60f);
+        Console.WriteLine($"// room {Room}");
+    }
+
+    [IterationSetup(Target = nameof(Warm))]
+    public void LeaveWarm() => Leave(emptyCache: false);
+
+    [IterationSetup(Target = nameof(Cold))]
+    public void LeaveCold() => Leave(emptyCache: true);
+
+    void Leave(bool emptyCache)
+    {
+        game.Scenes.LoadNow(DesktopScenes.MessageScene);
+        host.Frame(1f / 60f);
+        // the doors of the room are not this row's business: stopped, not waited for
+        host.Warmer.Dispose();
+        host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60));
+        host.Textures.Clear();
+        host.Textures.Disk.Flush();
+        if (emptyCache)
+            foreach (var f in Directory.EnumerateFiles(cacheDir)) File.Delete(f);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Window.Close();
-
-    [IterationSetup(Target = nameof(Cold))]
-    public void NewColdCache() => coldCache = Path.Combine(Path.GetTempPath(), "portcullis-bench-cold-" + Guid.NewGuid().ToString("N"));
-
-    [IterationCleanup]
-    public void Finish()
+    public void Cleanup()
     {
-        if (host is null) return;
         host.Dispose();
-        host.Warmer.Warming.Wait(TimeSpan.FromSeconds(30));
+        // the warming thread may still be writing the doors' pictures: let it end before the folder goes
+        host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60));
         host.Textures.Disk.Flush();
-        host = null;
-        if (coldCache is not null && Directory.Exists(coldCache)) Directory.Delete(coldCache, recursive: true);
-        coldCache = null;
+        if (cacheDir.Contains("-cold-", StringComparison.Ordinal)) Directory.Delete(cacheDir, recursive: true);
+        Window.Close();
     }
 
-    void Enter(string cache)
+    void Enter()
     {
-        host = RealWindow.Host(game, cache);
-        host.Start(room);
+        game.Scenes.LoadNow(Room);
         host.Frame(1f / 60f);
     }
 
-    [Benchmark(Description = "busiest room, load and first frame, warm raster cache")]
-    public void Warm() => Enter(warmCache);
+    [Benchmark(Description = "load and first frame, warm raster cache")]
+    public void Warm() => Enter();
 
-    [Benchmark(Description = "busiest room, load and first frame, cold raster cache")]
-    public void Cold() => Enter(coldCache!);
+    [Benchmark(Description = "load and first frame, cold raster cache")]
+    public void Cold() => Enter();
 }

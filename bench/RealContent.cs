@@ -24,6 +24,17 @@ public static class RealContent
         return names.Count > 0 ? names : [Generated];
     }
 
+    /// <summary>
+    /// The rooms the per-room suites run: every scene, or those named in PORTCULLIS_BENCH_ROOMS
+    /// (comma separated) for a quick look at a few.
+    /// </summary>
+    public static IEnumerable<string> Rooms()
+    {
+        var only = Environment.GetEnvironmentVariable("PORTCULLIS_BENCH_ROOMS");
+        if (string.IsNullOrWhiteSpace(only)) return SceneNames();
+        return only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+    }
+
     public static bool HasRealScenes => Library().SceneNames().Count > 0;
 
     /// <summary>A loader over the real content (or over the generated room when there is none yet).</summary>

@@ -4,27 +4,31 @@ using Portcullis.Platform;
 namespace Portcullis.Bench;
 
 /// <summary>
-/// One headless frame of the busiest real room (the scene that draws the most pictures), in its steady
-/// state after two seconds of play: input, hooks, physics, scheduler, tweens. Goal: well under 1 ms.
+/// One headless frame of each real room in its steady state after two seconds of play: input, hooks,
+/// physics, scheduler, tweens. Goal: well under 1 ms and nothing allocated, in every room.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[IterationTime(100)]
 public class RoomFrameBench
 {
     Platform.Game game = null!;
 
+    public static IEnumerable<string> Rooms() => RealContent.Rooms();
+
+    [ParamsSource(nameof(Rooms))]
+    public string Room { get; set; } = "";
+
     [GlobalSetup]
     public void Setup()
     {
-        Scene = RealContent.BusiestScene();
         game = RealContent.Loader().CreateGame();
-        game.LoadScene(Scene);
+        game.LoadScene(Room);
         for (int i = 0; i < 120; i++) game.Step(1 / 60f);
-        Console.WriteLine($"// busiest room: {Scene}, {game.Objects.All.Count} objects");
+        Console.WriteLine($"// room {Room}: {game.Objects.All.Count} objects");
     }
 
-    public string Scene { get; private set; } = "";
-
-    [Benchmark(Description = "busiest room, one headless frame")]
+    [Benchmark(Description = "one headless frame")]
     public void Frame() => game.Step(1 / 60f);
 }
 

@@ -29,10 +29,18 @@ public static class Programs
     }
 
     /// <summary>Runs a program to its end from <paramref name="folder"/>; a failure throws with what it said.</summary>
-    public static void Run(string exe, string folder, params string[] args)
+    public static void Run(string exe, string folder, params string[] args) => Run(exe, folder, null, args);
+
+    /// <summary>As above, with the player's cache and data folders (XDG_CACHE_HOME, XDG_DATA_HOME) under <paramref name="home"/>.</summary>
+    public static void Run(string exe, string folder, string? home, params string[] args)
     {
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (home is not null)
+        {
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        }
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var err = p.StandardError.ReadToEnd();
@@ -44,14 +52,16 @@ public static class Programs
 /// <summary>
 /// Start-up to the first frame as a whole process: `portcullis --screenshot FILE --frames 1` (the runtime,
 /// the content, the store, the window, the title drawn and saved), the built program and the player's
-/// build, each beside a bare raylib program that opens a window, draws one frame and saves it, in the
-/// same run. Goal: the player's build within 2 times the bare window (aim 1.5). Started from a folder of
-/// their own, with a warm raster cache and a store file of their own: the player's progress is never touched.
+/// build, each beside a bare raylib program that opens a window, draws the title's own picture (the
+/// game's screenshot) and saves it: both frames cost the same to encode. Goals: the player's build
+/// within 1.5 times the bare window, the built program within 2; the player's first launch (no
+/// pictures in its cache, no progress file, as after unzipping) within 1.5 times its warm start.
+/// Started from a folder of their own, with a cache and a store of their own: the player's are never touched.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 15, warmupCount: 2, invocationCount: 1)]
 public class StartupBench
 {
-    string dir = null!;
+    string dir = null!, warm = null!, first = null!, title = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -59,19 +69,34 @@ public class StartupBench
         Programs.RequireDisplay();
         Programs.Require(Programs.Built, Programs.Player, Programs.Bare);
         dir = Path.Combine(Path.GetTempPath(), "portcullis-bench-startup");
+        warm = Path.Combine(dir, "warm");
+        first = Path.Combine(dir, "first");
+        title = Path.Combine(dir, "title.png");
         Directory.CreateDirectory(dir);
+        // fills the warm cache, and gives the bare window the very picture the game draws
+        Programs.Run(Programs.Player, dir, warm, "--screenshot", title, "--frames", "1");
     }
 
-    string[] Args(string shot) => ["--screenshot", Path.Combine(dir, shot), "--frames", "1", "--store", Path.Combine(dir, "progress.db")];
+    string[] Args(string shot, string home) => ["--screenshot", Path.Combine(dir, shot), "--frames", "1", "--store", Path.Combine(home, "progress.db")];
+
+    [IterationSetup(Target = nameof(PlayerFirstLaunch))]
+    public void Unzipped()
+    {
+        if (Directory.Exists(first)) Directory.Delete(first, recursive: true);
+        Directory.CreateDirectory(first);
+    }
 
     [Benchmark(Description = "player's build: portcullis --screenshot --frames 1 (process)")]
-    public void PlayerBuild() => Programs.Run(Programs.Player, dir, Args("player.png"));
+    public void PlayerBuild() => Programs.Run(Programs.Player, dir, warm, Args("player.png", warm));
+
+    [Benchmark(Description = "player's build, first launch: empty picture cache, no progress file")]
+    public void PlayerFirstLaunch() => Programs.Run(Programs.Player, dir, first, Args("first.png", first));
 
     [Benchmark(Description = "built program: portcullis --screenshot --frames 1 (process)")]
-    public void BuiltProgram() => Programs.Run(Programs.Built, dir, Args("built.png"));
+    public void BuiltProgram() => Programs.Run(Programs.Built, dir, warm, Args("built.png", warm));
 
-    [Benchmark(Baseline = true, Description = "bare raylib window, one frame saved (process)")]
-    public void BareRaylib() => Programs.Run(Programs.Bare, dir, Path.Combine(dir, "bare.png"));
+    [Benchmark(Baseline = true, Description = "bare raylib window drawing the title's picture, one frame saved (process)")]
+    public void BareRaylib() => Programs.Run(Programs.Bare, dir, Path.Combine(dir, "bare.png"), title);
 }
 
 /// <summary>

@@ -134,6 +134,8 @@ public static class Program
         // the content and the store are read while the window opens (nothing else writes the log meanwhile)
         var pending = Task.Run(() => GameSetup.Create(options, folders, new System.Numerics.Vector2(w, h), logs.Dev));
         var cache = new RasterCache(RasterCache.DefaultDirectory()) { WriteBehind = true };
+        // a first launch draws its title's pictures: the rasteriser loads while the window opens
+        if (cache.HoldsNothing()) _ = Task.Run(SvgRasterizer.WarmUp);
         if (!TryOpenWindow(w, h, folders, cache))
         {
             pending.GetAwaiter().GetResult().StoreHandle?.Dispose();

@@ -78,6 +78,148 @@ public sealed class BandedRasterTests
     }
 }
 
+public sealed class RasterFileTests
+{
+    // flats, gradients, noise, alpha steps and long runs: every kind of chunk the format has
+    static RasterImage Mixed(int w, int h)
+    {
+        var random = new Random(5);
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                (int r, int g, int b, int a) = (y % 4) switch
+                {
+                    0 => (200, 40, 40, 255),
+                    1 => (x % 256, (x / 2) % 256, 255 - x % 256, 255),
+                    2 => (random.Next(256), random.Next(256), random.Next(256), random.Next(256)),
+                    _ => (x % 7 * 30, 100 + x % 3, 90, x < w / 2 ? 0 : 128 + x % 2),
+                };
+                px[i] = (byte)r; px[i + 1] = (byte)g; px[i + 2] = (byte)b; px[i + 3] = (byte)a;
+            }
+        return new RasterImage(w, h, px);
+    }
+
+    [Fact]
+    public void Pictures_come_back_pixel_for_pixel()
+    {
+        var room = SvgRasterizer.RasterizeSvg(File.ReadAllBytes(Path.Combine(ContentFolders.FindCheckoutContent()!, "art/rooms5/e410cisterna/fondo.svg")), 640, 434);
+        foreach (var image in new[] { Mixed(300, 41), Mixed(1, 1), room })
+        {
+            var back = RasterFile.Decode(RasterFile.Encode(image));
+            Assert.Equal((image.Width, image.Height), (back.Width, back.Height));
+            Assert.Equal(image.Pixels, back.Pixels);
+        }
+        // flat painted art packs small: the point of a cache on disk
+        Assert.True(RasterFile.Encode(room).Length < room.Pixels.Length / 4);
+    }
+
+    [Fact]
+    public void A_cut_or_damaged_file_is_refused_and_never_read_past_its_end()
+    {
+        var file = RasterFile.Encode(Mixed(64, 16));
+        var random = new Random(9);
+        int refused = 0;
+        for (int n = 0; n < 400; n++)
+        {
+            var bad = n < 200 ? file[..random.Next(file.Length)] : (byte[])file.Clone();
+            if (n >= 200) for (int k = 0; k < 3; k++) bad[random.Next(bad.Length)] = (byte)random.Next(256);
+            try
+            {
+                var image = RasterFile.Decode(bad);
+                Assert.Equal(image.Width * image.Height * 4, image.Pixels.Length);
+            }
+            catch (InvalidDataException) { refused++; }
+        }
+        Assert.True(refused >= 200, $"{refused} of 400 refused"); // every cut one at least
+    }
+}
+
+public sealed class SvgOpacityTests
+{
+    static byte[] Svg(string body) => Encoding.UTF8.GetBytes(
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\" viewBox=\"0 0 100 100\"><rect width=\"100\" height=\"100\" fill=\"#203040\"/>{body}</svg>");
+
+    // pixels of flat areas that differ beyond rounding (a few levels), between the picture as written and as handed to
+    // the rasteriser. Only where the picture as written is flat around a pixel: on an edge, the layer the
+    // rasteriser draws a translucent shape in is clipped to the shape's bounds and shaves its outer
+    // anti-aliased row a little, which the paint's own opacity does not; inside, they must agree.
+    static int Differing(byte[] svg, int width, int height)
+    {
+        var asGiven = SvgRasterizer.RasterizeAsGiven(svg, width, height, bands: 1);
+        var flattened = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 1);
+        var a = asGiven.Pixels;
+        uint At(int x, int y) => BitConverter.ToUInt32(a, (y * width + x) * 4);
+        int off = 0;
+        for (int y = 1; y < height - 1; y++)
+            for (int x = 1; x < width - 1; x++)
+            {
+                uint p = At(x, y);
+                if (At(x - 1, y) != p || At(x + 1, y) != p || At(x, y - 1) != p || At(x, y + 1) != p) continue;
+                int i = (y * width + x) * 4;
+                for (int c = 0; c < 4; c++)
+                    if (Math.Abs(a[i + c] - flattened.Pixels[i + c]) > 8) { off++; break; }
+            }
+        return off;
+    }
+
+    public static TheoryData<string, string, bool> Shapes => new()
+    {
+        { "a filled rect", "<rect x=\"10\" y=\"10\" width=\"60\" height=\"50\" fill=\"#ff8000\" opacity=\"0.4\"/>", true },
+        { "bare lines stroked over a default fill", "<path d=\"M10 20H90M10 50l30 40\" stroke=\"#fff\" stroke-width=\"9\" opacity=\"0.6\"/>", true },
+        { "lines with round ends", "<path d=\"M10 20L90 60\" stroke=\"#fff\" stroke-width=\"9\" stroke-linecap=\"round\" opacity=\"0.6\"/>", false },
+        { "a fill inside a group that sets its own fill opacity", "<g fill-opacity=\"0.5\"><circle cx=\"50\" cy=\"50\" r=\"30\" fill=\"#0f0\" opacity=\"0.5\"/></g>", true },
+        { "a percentage", "<ellipse cx=\"50\" cy=\"50\" rx=\"40\" ry=\"20\" fill=\"#f0f\" opacity=\"30%\"/>", true },
+        { "a line, which has no fill", "<line x1=\"0\" y1=\"0\" x2=\"100\" y2=\"100\" stroke=\"#ff0\" stroke-width=\"10\" opacity=\"0.5\"/>", true },
+        { "a gradient fill, whose opacity the rasteriser applies its own way", "<defs><linearGradient id=\"c\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#f00\"/><stop offset=\"1\" stop-color=\"#00f\"/></linearGradient></defs><path d=\"M10 90Q0 50 50 30Q90 50 90 90Z\" fill=\"url(#c)\" opacity=\"0.85\"/>", false },
+        { "curved strokes, whose joins a layer draws its own way", "<path d=\"M10 60Q30 20 60 30M40 80Q70 40 90 70\" stroke=\"#DCE4F2\" stroke-width=\"6\" fill=\"none\" stroke-linecap=\"round\" opacity=\"0.5\"/>", false },
+        { "a shape filled and stroked, whose overlap a layer keeps", "<rect x=\"20\" y=\"20\" width=\"60\" height=\"60\" fill=\"#f00\" stroke=\"#00f\" stroke-width=\"16\" opacity=\"0.5\"/>", false },
+        { "a fill under a group's stroke", "<g stroke=\"#00f\" stroke-width=\"16\"><rect x=\"20\" y=\"20\" width=\"60\" height=\"60\" fill=\"#f00\" opacity=\"0.5\"/></g>", false },
+        { "two strokes that close a triangle", "<path d=\"M10 90L50 10L90 90\" stroke=\"#fff\" stroke-width=\"6\" opacity=\"0.5\"/>", false },
+        { "implicit lines after a move", "<path d=\"M10 90 50 10 90 90\" stroke=\"#fff\" stroke-width=\"6\" opacity=\"0.5\"/>", false },
+        { "a group, whose children overlap", "<g opacity=\"0.5\"><rect width=\"60\" height=\"60\" fill=\"#f00\"/><rect x=\"30\" y=\"30\" width=\"60\" height=\"60\" fill=\"#0f0\"/></g>", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_single_paint_shape_takes_its_opacity_into_its_paint_and_draws_the_same(string what, string body, bool moved)
+    {
+        var svg = Svg(body);
+        var flat = Encoding.UTF8.GetString(SvgOpacity.Flatten(svg));
+        Assert.True(moved == !flat.Contains(" opacity=", StringComparison.Ordinal), $"{what}: {flat}");
+        Assert.Equal(0, Differing(svg, 100, 100));
+    }
+
+    [Fact]
+    public void Files_with_style_sheets_or_style_attributes_are_handed_over_untouched()
+    {
+        var styled = Svg("<style>rect{fill:#f00}</style><rect width=\"50\" height=\"50\" opacity=\"0.5\"/>");
+        Assert.Same(styled, SvgOpacity.Flatten(styled));
+        var inline = Svg("<g style=\"stroke:#00f\"><rect width=\"50\" height=\"50\" opacity=\"0.5\"/></g>");
+        Assert.Same(inline, SvgOpacity.Flatten(inline));
+    }
+
+    [Fact]
+    public void Every_shipped_picture_draws_the_same_with_its_opacity_moved()
+    {
+        var art = Path.Combine(ContentFolders.FindCheckoutContent()!, "art");
+        var wrong = new List<string>();
+        int moved = 0;
+        foreach (var f in Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories))
+        {
+            var svg = File.ReadAllBytes(f);
+            if (ReferenceEquals(svg, SvgOpacity.Flatten(svg))) continue;
+            moved++;
+            var (w, h) = AssetRegistry.SvgSize(new MemoryStream(svg)) is var v ? (v.X, v.Y) : default;
+            int width = 240, height = Math.Clamp((int)(240 * h / w), 1, 480);
+            if (Differing(svg, width, height) is > 0 and var off) wrong.Add($"{Path.GetRelativePath(art, f)}: {off} channels");
+        }
+        Assert.True(moved > 0, "no shipped picture has an opacity to move");
+        Assert.Empty(wrong);
+    }
+}
+
 public sealed class RasterCacheBoundsTests
 {
     static readonly byte[] Red = File.ReadAllBytes(Path.Combine(Root, "art", "red.svg"));
@@ -92,16 +234,30 @@ public sealed class RasterCacheBoundsTests
     }
 
     [Fact]
+    public void A_cache_holding_no_picture_of_this_version_tells_a_first_launch()
+    {
+        var dir = TempDir();
+        var cache = new RasterCache(dir);
+        Assert.True(cache.HoldsNothing());
+        Put(dir, "v0-eeee-10x10.qoi", 50, DateTime.UtcNow); // left by an older version
+        Put(dir, "notes.txt", 5, DateTime.UtcNow);
+        Assert.True(cache.HoldsNothing());
+        cache.GetOrRasterize(Red, 20, 20);
+        Assert.False(cache.HoldsNothing());
+        Assert.True(new RasterCache(null).HoldsNothing());
+    }
+
+    [Fact]
     public void Pruning_removes_old_versions_and_stale_temporaries_then_the_least_recently_used_until_under_the_cap()
     {
         var dir = TempDir();
         var now = DateTime.UtcNow;
-        string V(string hash, string size) => $"{RasterCache.Version}-{hash}-{size}.png";
+        string V(string hash, string size) => $"{RasterCache.Version}-{hash}-{size}{RasterFile.Extension}";
         var oldest = Put(dir, V("aaaa", "10x10"), 400, now.AddDays(-9));
         var older = Put(dir, V("bbbb", "10x10"), 400, now.AddDays(-5));
         var recent = Put(dir, V("cccc", "10x10"), 400, now.AddDays(-1));
         var newest = Put(dir, V("dddd", "20x20"), 400, now.AddMinutes(-1));
-        var stale = Put(dir, "v0-eeee-10x10.png", 50, now);
+        var stale = Put(dir, "v0-eeee-10x10.qoi", 50, now);
         var deadTemp = Put(dir, V("ffff", "10x10") + ".123.1.tmp", 50, now.AddHours(-3));
         var liveTemp = Put(dir, V("ffff", "10x10") + ".456.1.tmp", 50, now);
         var stranger = Put(dir, "notes.txt", 5000, now.AddYears(-2));
@@ -124,14 +280,14 @@ public sealed class RasterCacheBoundsTests
         var cache = new RasterCache(dir);
         cache.GetOrRasterize(Red, 40, 40);
         cache.GetOrRasterize(Chest, 40, 30);
-        var files = Directory.GetFiles(dir, "*.png");
+        var files = Directory.GetFiles(dir, "*" + RasterFile.Extension);
         foreach (var f in files) File.SetLastWriteTimeUtc(f, f.Contains(RasterCache.Hash(Red)) ? DateTime.UtcNow.AddDays(-30) : DateTime.UtcNow.AddDays(-1));
 
         new RasterCache(dir).GetOrRasterize(Red, 40, 40); // played again today
         long redBytes = new FileInfo(files.Single(f => f.Contains(RasterCache.Hash(Red)))).Length;
         RasterCachePruner.Prune(dir, capBytes: (long)(redBytes / 0.8) + 1);
 
-        var left = Assert.Single(Directory.GetFiles(dir, "*.png"));
+        var left = Assert.Single(Directory.GetFiles(dir, "*" + RasterFile.Extension));
         Assert.Contains(RasterCache.Hash(Red), left);
     }
 
@@ -144,7 +300,7 @@ public sealed class RasterCacheBoundsTests
         cache.GetOrRasterize(Red, 80, 80);
         cache.GetOrRasterize(Chest, 40, 30);
         Assert.Equal(2, cache.Forget(Red));
-        Assert.Contains(RasterCache.Hash(Chest), Assert.Single(Directory.GetFiles(dir, "*.png")));
+        Assert.Contains(RasterCache.Hash(Chest), Assert.Single(Directory.GetFiles(dir, "*" + RasterFile.Extension)));
         cache.GetOrRasterize(Red, 40, 40);
         Assert.Equal((0, 4), (cache.Hits, cache.Misses));
     }
@@ -156,7 +312,7 @@ public sealed class RasterCacheBoundsTests
         var cache = new RasterCache(dir) { WriteBehind = true };
         var a = cache.GetOrRasterize(Chest, 300, 220);
         cache.Flush();
-        Assert.Single(Directory.GetFiles(dir, "*.png"));
+        Assert.Single(Directory.GetFiles(dir, "*" + RasterFile.Extension));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         var next = new RasterCache(dir);
         Assert.Equal(a.Pixels.Length, next.GetOrRasterize(Chest, 300, 220).Pixels.Length);
@@ -174,6 +330,40 @@ public sealed class RasterCacheBoundsTests
         var again = cache.GetOrRasterize(Red, 64, 64);
         Assert.Equal(first.Pixels, again.Pixels);
         Assert.Equal((0, 2), (cache.Hits, cache.Misses));
+    }
+}
+
+public sealed class WarmPassTests
+{
+    // warming decodes only; no window or GPU is needed
+    static TextureStore Store() => new(new ContentFolders([Root]), new RasterCache(TempDir()), _ => { });
+
+    [Fact]
+    public void A_finished_pass_lets_go_of_the_pictures_only_earlier_rooms_wanted()
+    {
+        var store = Store();
+        store.BeginWarmPass();
+        store.Warm("art/red.svg", 40, 40);
+        store.Warm("art/chest.svg", 300, 220);
+        Assert.Equal(2, store.WarmCount);
+
+        // the next room's doors want the chest again, not the red square
+        int pass = store.BeginWarmPass();
+        store.Warm("art/chest.svg", 300, 220);
+        Assert.Equal(1, store.DropUnwantedWarm(pass));
+        Assert.Equal(1, store.WarmCount);
+        Assert.Equal(300 * 220 * 4, store.WarmBytes);
+
+        // a pass stopped half way drops nothing: an older pass's end never takes a newer pass's pictures
+        store.BeginWarmPass();
+        store.Warm("art/red.svg", 40, 40);
+        Assert.Equal(0, store.DropUnwantedWarm(pass));
+        Assert.Equal(2, store.WarmCount);
+
+        // but the next pass's start lets go of what neither it nor the stopped one wanted
+        store.BeginWarmPass();
+        Assert.Equal(1, store.WarmCount);
+        Assert.Equal(40 * 40 * 4, store.WarmBytes);
     }
 }
 
@@ -201,11 +391,11 @@ public sealed class RoomWarmingTests(SharedWindow window)
         Assert.True(host.Textures.WarmCount > 0);
 
         // the workshop's pictures were all drawn ahead: entering it reads or draws none of them itself
+        // (the count of warm pictures is no witness: the workshop's own doors start warming at once)
         int before = host.Textures.ColdLoads;
-        int warmBefore = host.Textures.WarmCount;
         setup.Game.Scenes.LoadNow("E310TALLER");
         host.Frame(1f / 60f);
-        Assert.True(host.Textures.WarmCount < warmBefore);
+        Assert.True(host.Warmer.LastPrepared > 0, "the workshop's first frame prepared nothing");
         Assert.Equal(before, host.Textures.ColdLoads);
         Assert.Empty(log);
     }

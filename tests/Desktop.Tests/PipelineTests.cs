@@ -32,7 +32,7 @@ public sealed class RasterTests
         var first = new RasterCache(dir);
         var a = first.GetOrRasterize(svg, 120, 88);
         Assert.Equal((0, 1), (first.Hits, first.Misses));
-        var file = Assert.Single(Directory.GetFiles(dir, "*.png"));
+        var file = Assert.Single(Directory.GetFiles(dir, "*" + RasterFile.Extension));
 
         var second = new RasterCache(dir);
         var b = second.GetOrRasterize(svg, 120, 88);
@@ -41,7 +41,7 @@ public sealed class RasterTests
 
         // another size is another entry
         second.GetOrRasterize(svg, 60, 44);
-        Assert.Equal(2, Directory.GetFiles(dir, "*.png").Length);
+        Assert.Equal(2, Directory.GetFiles(dir, "*" + RasterFile.Extension).Length);
 
         File.WriteAllBytes(file, [1, 2, 3]);
         var third = new RasterCache(dir);

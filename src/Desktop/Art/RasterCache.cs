@@ -4,7 +4,8 @@ namespace Portcullis.Desktop.Art;
 
 /// <summary>
 /// Rasterised SVGs on disk, keyed by the SVG's content hash and the pixel size, so a second start (or a
-/// scene revisit after the memory cache let go) decodes a PNG instead of drawing the vector art again.
+/// scene revisit after the memory cache let go) reads a <see cref="RasterFile"/> back instead of drawing
+/// the vector art again (a warm start then never loads the rasteriser at all).
 /// Files are written to a temporary name and moved into place, so a killed process leaves no half file;
 /// an unreadable cache file is simply drawn again and replaced. Safe to use from several threads.
 /// A hit marks its file as used (its write time), so <see cref="RasterCachePruner"/> lets the least
@@ -13,7 +14,7 @@ namespace Portcullis.Desktop.Art;
 public sealed class RasterCache
 {
     // bump when the way pictures are drawn changes, so stale rasters are not reused (the pruner removes them)
-    public const string Version = "v1";
+    public const string Version = "v2";
 
     int hits, misses;
     readonly List<Task> writes = new();
@@ -29,12 +30,23 @@ public sealed class RasterCache
     /// <summary>Null when no disk cache is used (no writable folder).</summary>
     public string? Directory { get; }
 
+    /// <summary>
+    /// No picture of this version is on disk: a first launch (or the first after an update), whose
+    /// first frame will rasterise. Without a folder, every picture is rasterised: true as well.
+    /// </summary>
+    public bool HoldsNothing()
+    {
+        if (Directory is null) return true;
+        try { return !System.IO.Directory.EnumerateFiles(Directory, $"{Version}-*{RasterFile.Extension}").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
     public int Hits => hits;
     public int Misses => misses;
 
     /// <summary>
     /// Writes new rasters to disk on a background thread, so a room waits only for the drawing, not
-    /// for the PNG encoding. <see cref="Flush"/> waits for them.
+    /// for the file to be written. <see cref="Flush"/> waits for them.
     /// </summary>
     public bool WriteBehind { get; init; }
 
@@ -69,7 +81,7 @@ public sealed class RasterCache
     {
         width = Math.Clamp(width, 1, SvgRasterizer.MaxSide);
         height = Math.Clamp(height, 1, SvgRasterizer.MaxSide);
-        var file = Directory is null ? null : Path.Combine(Directory, $"{Version}-{hash}-{width}x{height}.png");
+        var file = Directory is null ? null : Path.Combine(Directory, $"{Version}-{hash}-{width}x{height}{RasterFile.Extension}");
         if (file is not null && TryRead(file, width, height) is { } cached)
         {
             Interlocked.Increment(ref hits);
@@ -97,7 +109,7 @@ public sealed class RasterCache
         try
         {
             // a missing file throws too: the pruner may take one away between a look and a read
-            var cached = CachedPng.Decode(File.ReadAllBytes(file));
+            var cached = RasterFile.Decode(File.ReadAllBytes(file));
             if (cached.Width != width || cached.Height != height) return null;
             try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only cache still serves */ }
@@ -119,7 +131,7 @@ public sealed class RasterCache
         int removed = 0;
         try
         {
-            foreach (var f in System.IO.Directory.EnumerateFiles(Directory, $"{Version}-{hash}-*.png"))
+            foreach (var f in System.IO.Directory.EnumerateFiles(Directory, $"{Version}-{hash}-*{RasterFile.Extension}"))
             {
                 try { File.Delete(f); removed++; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -134,7 +146,7 @@ public sealed class RasterCache
         var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
-            File.WriteAllBytes(temp, SvgRasterizer.EncodePng(image));
+            File.WriteAllBytes(temp, RasterFile.Encode(image));
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

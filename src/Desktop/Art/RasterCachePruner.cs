@@ -42,7 +42,7 @@ public static class RasterCachePruner
         foreach (var f in new DirectoryInfo(directory).EnumerateFiles())
         {
             if (!IsRasterName(f.Name)) continue;
-            bool raster = f.Name.EndsWith(".png", StringComparison.Ordinal);
+            bool raster = f.Name.EndsWith(RasterFile.Extension, StringComparison.Ordinal);
             bool temp = f.Name.EndsWith(".tmp", StringComparison.Ordinal);
             if (!raster && !temp) continue;
             bool stale = temp ? now - f.LastWriteTimeUtc > TempAge : !f.Name.StartsWith(RasterCache.Version + "-", StringComparison.Ordinal);
@@ -63,7 +63,7 @@ public static class RasterCachePruner
         return new Result(removed, total);
     }
 
-    // "v1-0123abcd...-640x360.png": a version, a hash, a size
+    // "v2-0123abcd...-640x360.qoi": a version, a hash, a size
     static bool IsRasterName(string name) =>
         name.Length > 3 && name[0] == 'v' && char.IsAsciiDigit(name[1]) && name.Contains('-') && name.Contains('x');
 

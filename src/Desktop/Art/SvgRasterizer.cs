@@ -34,7 +34,11 @@ public static class SvgRasterizer
     /// Draws the SVG stretched to <paramref name="width"/> x <paramref name="height"/> pixels, a large one
     /// in <paramref name="bands"/> bands at once (by default one a core, up to 8, from <see cref="BandedPixels"/> on).
     /// </summary>
-    public static RasterImage RasterizeSvg(byte[] svg, int width, int height, int? bands = null)
+    public static RasterImage RasterizeSvg(byte[] svg, int width, int height, int? bands = null) =>
+        RasterizeAsGiven(SvgOpacity.Flatten(svg), width, height, bands);
+
+    /// <summary>As <see cref="RasterizeSvg"/>, without moving opacity into paints (to compare the two).</summary>
+    internal static RasterImage RasterizeAsGiven(byte[] svg, int width, int height, int? bands = null)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
@@ -59,6 +63,19 @@ public static class SvgRasterizer
         });
         return new RasterImage(width, height, pixels);
     }
+
+    static readonly Lazy<bool> warmedUp = new(() =>
+    {
+        RasterizeAsGiven("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\" fill=\"#808080\" opacity=\"0.5\"/></svg>"u8.ToArray(), 4, 4);
+        return true;
+    });
+
+    /// <summary>
+    /// Loads the rasteriser (its native library, its parser, the code that draws) by drawing a tiny
+    /// picture: about 150 ms a process pays once, best paid on another thread while the window opens
+    /// when the first frame will have to draw its pictures (a first launch). Safe from any thread.
+    /// </summary>
+    public static void WarmUp() => _ = warmedUp.Value;
 
     /// <summary>From this many pixels on, a picture is drawn in bands across the cores.</summary>
     public const int BandedPixels = 512 * 512;

@@ -153,6 +153,7 @@ public sealed class RoomWarmer : IDisposable
     void WarmRooms(SceneLoader source, ItemCatalog catalog, IReadOnlyList<string> exits, Vector2 size, CancellationToken cancel)
     {
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2), CancellationToken = cancel };
+        int pass = textures.BeginWarmPass();
         foreach (var exit in exits)
         {
             if (cancel.IsCancellationRequested) return;
@@ -168,6 +169,8 @@ public sealed class RoomWarmer : IDisposable
                 notes.Enqueue($"room {exit} could not be warmed ahead: {e.GetType().Name}: {e.Message}");
             }
         }
+        // only a whole pass knows what the doors of this room need; a stopped one leaves that to the next
+        if (!cancel.IsCancellationRequested) textures.DropUnwantedWarm(pass);
     }
 
     /// <summary>The sprite pictures of a room and the pixel sizes they will be drawn from, by building it in a game that never runs.</summary>

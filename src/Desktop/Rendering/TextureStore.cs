@@ -44,6 +44,8 @@ public sealed class TextureStore : IDisposable
     const int RastersPerImage = 4;
     /// <summary>Decoded pictures kept ready for rooms not entered yet; beyond this the oldest go.</summary>
     public const long WarmBudgetBytes = 384L * 1024 * 1024;
+    /// <summary>A room whose first frame uploads this much starts a collection of the decoded copies.</summary>
+    const long CollectAfterBytes = 8L * 1024 * 1024;
 
     readonly ContentFolders folders;
     readonly RasterCache disk;
@@ -53,15 +55,24 @@ public sealed class TextureStore : IDisposable
     bool placeholderMade;
     int scene;
     readonly List<(Source source, string path, int w, int h)> gathered = new();
-    readonly ConcurrentDictionary<(string path, int w, int h), (string hash, RasterImage image)> warm = new();
+    sealed class WarmPicture(string hash, RasterImage image, int pass)
+    {
+        public readonly string Hash = hash;
+        public readonly RasterImage Image = image;
+        public volatile int Pass = pass;   // the last warming pass that wanted it
+    }
+
+    readonly ConcurrentDictionary<(string path, int w, int h), WarmPicture> warm = new();
     readonly ConcurrentQueue<(string path, int w, int h)> warmOrder = new();
     long warmBytes;
+    int warmPass;
 
     public TextureStore(ContentFolders folders, RasterCache disk, Action<string> log)
     {
         this.folders = folders;
         this.disk = disk;
         this.log = log;
+        NativeHeap.Tune();
     }
 
     /// <summary>SVG rasterisations done by this store (disk cache hits excluded).</summary>
@@ -130,9 +141,9 @@ public sealed class TextureStore : IDisposable
     RasterImage? TakeWarm(Source s, string path, int w, int h)
     {
         if (!warm.TryRemove((path, w, h), out var ready)) return null;
-        Interlocked.Add(ref warmBytes, -ready.image.Pixels.Length);
+        Interlocked.Add(ref warmBytes, -ready.Image.Pixels.Length);
         // warmed from the file as it was then: a file changed since (hot reload) is drawn afresh
-        return ready.hash == s.Hash ? ready.image : null;
+        return ready.Hash == s.Hash ? ready.Image : null;
     }
 
     // the warmed copy when there is one, else from the disk cache or drawn (a cold load); safe from any thread
@@ -187,11 +198,20 @@ public sealed class TextureStore : IDisposable
             try { images[i] = Load(s, path, w, h); }
             catch (Exception e) when (IsDrawFault(e)) { faults[i] = e; }
         });
+        long uploaded = 0;
         for (int i = 0; i < jobs.Count; i++)
         {
-            if (images[i] is { } image) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
+            if (images[i] is { } image)
+            {
+                AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
+                uploaded += image.Pixels.Length;
+            }
             else Broken(jobs[i].source, jobs[i].path, faults[i]!);
         }
+        // the decoded copies of a room are garbage once uploaded, tens of megabytes of them, and the
+        // runtime, seeing a machine with room to spare, would let rooms of them pile up before collecting;
+        // a background collection here hands their memory to the next room's pictures instead
+        if (uploaded >= CollectAfterBytes) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         return jobs.Count;
     }
 
@@ -204,7 +224,12 @@ public sealed class TextureStore : IDisposable
     {
         int w = Math.Clamp((int)MathF.Round(pixelWidth), 1, SvgRasterizer.MaxSide);
         int h = Math.Clamp((int)MathF.Round(pixelHeight), 1, SvgRasterizer.MaxSide);
-        if (warm.ContainsKey((imagePath, w, h))) return;
+        int pass = Volatile.Read(ref warmPass);
+        if (warm.TryGetValue((imagePath, w, h), out var have))
+        {
+            have.Pass = pass;
+            return;
+        }
         var file = folders.Resolve(imagePath);
         if (file is null || !file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return;
         try
@@ -212,13 +237,45 @@ public sealed class TextureStore : IDisposable
             var bytes = File.ReadAllBytes(file);
             var hash = RasterCache.Hash(bytes);
             var image = disk.GetOrRasterize(bytes, hash, w, h);
-            if (!warm.TryAdd((imagePath, w, h), (hash, image))) return;
+            if (!warm.TryAdd((imagePath, w, h), new WarmPicture(hash, image, pass))) return;
             warmOrder.Enqueue((imagePath, w, h));
             for (long total = Interlocked.Add(ref warmBytes, image.Pixels.Length); total > WarmBudgetBytes && warmOrder.TryDequeue(out var old);)
-                if (warm.TryRemove(old, out var gone)) total = Interlocked.Add(ref warmBytes, -gone.image.Pixels.Length);
+                if (warm.TryRemove(old, out var gone)) total = Interlocked.Add(ref warmBytes, -gone.Image.Pixels.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException || IsDrawFault(e)) { }
     }
+
+    /// <summary>
+    /// Starts a warming pass: the pictures <see cref="Warm"/> is asked for from now on are the ones wanted.
+    /// What neither this pass nor the one before wanted goes now: a player walking on before a pass ends
+    /// (it is stopped, and drops nothing) would otherwise leave the budget filling with rooms behind them.
+    /// </summary>
+    public int BeginWarmPass()
+    {
+        int pass = Interlocked.Increment(ref warmPass);
+        DropUnwantedWarm(pass - 1);
+        return pass;
+    }
+
+    /// <summary>
+    /// Ends a warming pass that ran to its end: pictures warmed for rooms the player did not walk into,
+    /// and not wanted by this pass, go. Without this the budget fills with the doors of rooms long left.
+    /// Returns how many went.
+    /// </summary>
+    public int DropUnwantedWarm(int pass)
+    {
+        int dropped = 0;
+        foreach (var (key, picture) in warm)
+            if (picture.Pass < pass && warm.TryRemove(new KeyValuePair<(string, int, int), WarmPicture>(key, picture)))
+            {
+                Interlocked.Add(ref warmBytes, -picture.Image.Pixels.Length);
+                dropped++;
+            }
+        return dropped;
+    }
+
+    /// <summary>Bytes of decoded pictures waiting for rooms not entered yet.</summary>
+    public long WarmBytes => Interlocked.Read(ref warmBytes);
 
     /// <summary>
     /// Forgets an image (its file changed or went): its textures, its decoded copies and its rasters on
@@ -227,7 +284,7 @@ public sealed class TextureStore : IDisposable
     public void Forget(string imagePath)
     {
         foreach (var key in warm.Keys.Where(k => k.path == imagePath).ToList())
-            if (warm.TryRemove(key, out var gone)) Interlocked.Add(ref warmBytes, -gone.image.Pixels.Length);
+            if (warm.TryRemove(key, out var gone)) Interlocked.Add(ref warmBytes, -gone.Image.Pixels.Length);
         if (!sources.Remove(imagePath, out var s)) return;
         foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
         if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
@@ -322,7 +379,8 @@ public sealed class TextureStore : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Lets go of every texture and warmed picture; the disk cache keeps them. The store stays usable.</summary>
+    public void Clear()
     {
         foreach (var s in sources.Values)
         {
@@ -331,7 +389,10 @@ public sealed class TextureStore : IDisposable
         }
         sources.Clear();
         warm.Clear();
+        Interlocked.Exchange(ref warmBytes, 0);
         if (placeholderMade) Raylib.UnloadTexture(placeholder);
         placeholderMade = false;
     }
+
+    public void Dispose() => Clear();
 }
