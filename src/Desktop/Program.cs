@@ -47,7 +47,9 @@ public static class Program
     static int PlayHeadless(LaunchOptions options)
     {
         var folders = options.Folders();
-        return PlayCommand.Run(options.Script!, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(1920, 1080)), Console.Out);
+        // --size plays on that screen shape without a window (a script's own `screen` still wins)
+        var (w, h) = options.Size ?? (1920, 1080);
+        return PlayCommand.Run(options.Script!, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(w, h)), Console.Out);
     }
 
     static int PlayInWindow(LaunchOptions options)
