@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         LaunchOptions options;
         try
         {
@@ -31,7 +32,7 @@ public static class Program
             case LaunchCommand.Components:
                 return ComponentsCommand.Run(options, Console.Out);
             case LaunchCommand.Play:
-                return options.Headless ? PlayHeadless(options) : PlayInWindow(options);
+                return options.Headless ? PlayHeadless(options, Console.Out) : PlayInWindow(options);
             case LaunchCommand.Shots:
                 if (!Window.DisplayAvailable)
                 {
@@ -44,12 +45,14 @@ public static class Program
         }
     }
 
-    static int PlayHeadless(LaunchOptions options)
+    internal static int PlayHeadless(LaunchOptions options, TextWriter output)
     {
         var folders = options.Folders();
         // --size plays on that screen shape without a window (a script's own `screen` still wins)
         var (w, h) = options.Size ?? (1920, 1080);
-        return PlayCommand.Run(options.Script!, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(w, h)), Console.Out);
+        return PlayScripts.Run(options.Scripts,
+            script => PlayCommand.Run(script, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(w, h)), output),
+            output);
     }
 
     static int PlayInWindow(LaunchOptions options)
@@ -65,35 +68,41 @@ public static class Program
         if (!TryOpenWindow(w, h, folders, cache)) return PlayCommand.CannotRun;
         try
         {
-            var play = GameSetup.PlayOptions(options, folders, Window.Size);
-            Game game;
-            try
-            {
-                game = HeadlessHost.CreateGame(play);
-            }
-            catch (Exception e)
-            {
-                Console.WriteLine($"{options.Script}: cannot build the game: {e.Message}");
-                return PlayCommand.CannotRun;
-            }
-            // as quiet as the game: the components' development lines reach the terminal only with --dev
-            Action<string> dev = options.Dev ? Log : _ => { };
-            game.Log += dev;
-            using var host = new DesktopHost(game, null, folders, cache, dev, options.Dev) { MouseDrivesPointer = false };
-            new StoreWatch(game, Log).Tell += text => host.Overlays.Notice(text);
-            try
-            {
-                return PlayCommand.Run(options.Script!, game, Console.Out, new WindowFrameDriver(host));
-            }
-            finally
-            {
-                (game.Store as IDisposable)?.Dispose();
-            }
+            // one window for all the scripts, a new game for each
+            return PlayScripts.Run(options.Scripts, script => PlayOneInWindow(script, options, folders, cache), Console.Out);
         }
         finally
         {
             cache.Flush(); // rasters still being written are the next start's
             Window.Close();
+        }
+    }
+
+    static int PlayOneInWindow(string script, LaunchOptions options, ContentFolders folders, RasterCache cache)
+    {
+        var play = GameSetup.PlayOptions(options, folders, Window.Size);
+        Game game;
+        try
+        {
+            game = HeadlessHost.CreateGame(play);
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"{script}: cannot build the game: {e.Message}");
+            return PlayCommand.CannotRun;
+        }
+        // as quiet as the game: the components' development lines reach the terminal only with --dev
+        Action<string> dev = options.Dev ? Log : _ => { };
+        game.Log += dev;
+        using var host = new DesktopHost(game, null, folders, cache, dev, options.Dev) { MouseDrivesPointer = false };
+        new StoreWatch(game, Log).Tell += text => host.Overlays.Notice(text);
+        try
+        {
+            return PlayCommand.Run(script, game, Console.Out, new WindowFrameDriver(host));
+        }
+        finally
+        {
+            (game.Store as IDisposable)?.Dispose();
         }
     }
 

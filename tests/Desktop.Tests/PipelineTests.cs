@@ -154,6 +154,49 @@ public sealed class CommandLineTests
         Assert.Equal([1.5f], LaunchOptions.Parse(["shots", "out"]).ShotTimes);
     }
 
+    [Fact]
+    public void Play_takes_every_script_up_to_the_first_option()
+    {
+        var o = LaunchOptions.Parse("play a.play b.play c.play --headless --seed 3".Split(' '));
+        Assert.Equal(["a.play", "b.play", "c.play"], o.Scripts);
+        Assert.Equal(("a.play", true, 3), (o.Script, o.Headless, o.Seed));
+    }
+
+    [Fact]
+    public void Several_scripts_run_in_one_process_each_on_a_new_game_and_every_failing_one_is_named()
+    {
+        var dir = Fixtures.TempDir();
+        string Script(string name, string text)
+        {
+            var path = Path.Combine(dir, name);
+            File.WriteAllText(path, text);
+            return path;
+        }
+        // the second script would see the first one's key if the game were shared
+        var sets = Script("sets.play", "store-set visto true\nexpect store visto true\n");
+        var fresh = Script("fresh.play", "expect missing visto\n");
+        var fails = Script("fails.play", "expect store visto true\n");
+        var missing = Path.Combine(dir, "none.play");
+
+        var output = new StringWriter();
+        var code = Program.PlayHeadless(LaunchOptions.Parse(["play", sets, fresh, fails, missing, "--headless"]), output);
+
+        var text = output.ToString();
+        Assert.Equal(PlayCommand.CannotRun, code); // the worst of the four
+        foreach (var s in new[] { sets, fresh, fails, missing }) Assert.Contains($"== {s}", text);
+        Assert.Contains($"FAIL {fails}\n", text.ReplaceLineEndings("\n"));
+        Assert.Contains($"FAIL {missing} (could not run)", text);
+        Assert.DoesNotContain($"FAIL {sets}", text);
+        Assert.DoesNotContain($"FAIL {fresh}", text);
+        Assert.EndsWith("4 scripts: 2 passed, 2 failed", text.TrimEnd());
+
+        // one script alone prints what it always did and keeps its own exit code
+        var single = new StringWriter();
+        Assert.Equal(1, Program.PlayHeadless(LaunchOptions.Parse(["play", fails, "--headless"]), single));
+        Assert.EndsWith("0 passed, 1 failed", single.ToString().TrimEnd());
+        Assert.DoesNotContain("==", single.ToString());
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--seed", "--seed needs a value")]
@@ -198,6 +241,25 @@ public sealed class ComponentsCommandTests
 
 public sealed class ContentFolderTests
 {
+    [Fact]
+    public void A_players_build_reads_the_content_beside_its_program_or_in_its_app_bundle()
+    {
+        var plain = Fixtures.TempDir();
+        Directory.CreateDirectory(Path.Combine(plain, "content"));
+        Assert.Equal(Path.Combine(plain, "content"), ContentFolders.InstalledContent(plain));
+
+        var app = Path.Combine(Fixtures.TempDir(), "Portcullis.app", "Contents");
+        Directory.CreateDirectory(Path.Combine(app, "MacOS"));
+        Directory.CreateDirectory(Path.Combine(app, "Resources", "content"));
+        Assert.Equal(Path.Combine(app, "Resources", "content"), ContentFolders.InstalledContent(Path.Combine(app, "MacOS") + "/"));
+
+        // a folder that merely has a Resources/content beside it is not a bundle
+        var other = Fixtures.TempDir();
+        Directory.CreateDirectory(Path.Combine(other, "bin"));
+        Directory.CreateDirectory(Path.Combine(other, "Resources", "content"));
+        Assert.Null(ContentFolders.InstalledContent(Path.Combine(other, "bin")));
+    }
+
     [Fact]
     public void Names_resolve_in_folder_order_and_never_outside_the_folders()
     {

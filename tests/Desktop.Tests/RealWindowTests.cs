@@ -13,11 +13,13 @@ namespace Portcullis.Desktop.Tests;
 /// </summary>
 public sealed class RealWindowFactAttribute : FactAttribute
 {
-    public RealWindowFactAttribute()
-    {
-        if (!Window.DisplayAvailable) Skip = "no display (DISPLAY is empty or does not open): run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
-        else if (PlayerWindow.Xdotool is null) Skip = "xdotool is not installed (.ci/run installs it: apt-get install xdotool)";
-    }
+    public RealWindowFactAttribute() => Skip = WhyNot();
+
+    /// <summary>Why a real window cannot be driven here, or null when it can.</summary>
+    public static string? WhyNot() =>
+        !Window.DisplayAvailable ? "no display (DISPLAY is empty or does not open): run under xvfb-run -a -s \"-screen 0 1920x1080x24\""
+        : PlayerWindow.Xdotool is null ? "xdotool is not installed (.ci/run installs it: apt-get install xdotool)"
+        : null;
 }
 
 /// <summary>
@@ -56,6 +58,38 @@ public sealed class RealWindowTests
         var tile = PlayerWindow.ToScreen(-12.2, -1.9, 960, 540, 8.53);
         player.Xdo("mousemove", "--window", player.Id, S(tile.x), S(tile.y), "click", "--repeat", "2", "--delay", "1", "1");
         player.WaitForStore(s => s.GetValueOrDefault("escenaActual") == "E01HABITACION", "the double tap travelled to the bedroom");
+    }
+
+    [RealWindowFact]
+    public void On_a_French_keyboard_the_key_labelled_M_opens_the_map()
+    {
+        var setxkbmap = PlayerWindow.FindOnPath("setxkbmap");
+        if (setxkbmap is null) return; // no way to change the layout here: the key places stay the US ones
+        var dir = Fixtures.TempDir();
+        Run(setxkbmap, "fr");
+        try
+        {
+            using var player = PlayerWindow.Start(dir, "--size", "960x540", "--dev", "--scene", "E01CAJON");
+            player.WaitForStore(s => s.ContainsKey("E01CAJON"), "the drawer started");
+            player.Settle();
+            // on AZERTY the key labelled M lies where a US keyboard has ';'; the one at the US M is ',' and does nothing
+            // (--dev shows the bar and its buttons in a room opened by name)
+            player.Xdo("key", "--window", player.Id, "comma");
+            Thread.Sleep(1500);
+            Assert.Equal("E01CAJON", player.Store().GetValueOrDefault("escenaActual"));
+            player.Xdo("key", "--window", player.Id, "m");
+            player.WaitForStore(s => s.GetValueOrDefault("escenaActual") == "MAPA", "the map opened from the key labelled M");
+        }
+        finally
+        {
+            Run(setxkbmap, "us");
+        }
+    }
+
+    static void Run(string program, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true, UseShellExecute = false })!;
+        p.WaitForExit(10_000);
     }
 
     [RealWindowFact]
@@ -153,15 +187,18 @@ public sealed class PlayerWindow : IDisposable
     public static readonly string? Xdotool = FindOnPath("xdotool");
 
     readonly Process process;
-    readonly string storePath;
+    readonly Func<string?> storePath;
     readonly System.Text.StringBuilder errors = new();
+    // Wine's window belongs to another process than the one started: found by its title instead
+    readonly bool byTitle;
 
     public string Id { get; private set; } = "";
 
-    PlayerWindow(Process process, string storePath)
+    PlayerWindow(Process process, Func<string?> storePath, bool byTitle)
     {
         this.process = process;
         this.storePath = storePath;
+        this.byTitle = byTitle;
     }
 
     public bool HasExited => process.HasExited;
@@ -190,8 +227,29 @@ public sealed class PlayerWindow : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         info.Environment["XDG_CACHE_HOME"] = SharedCache;
+        return Launch(info, () => store, byTitle: false);
+    }
+
+    /// <summary>The Windows build under Wine, saving where Windows puts it: %APPDATA% in the prefix.</summary>
+    public static PlayerWindow StartUnderWine(WinePrefix prefix, string exe, params string[] args)
+    {
+        var info = new ProcessStartInfo(WinePrefix.Wine!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(exe)!,
+        };
+        info.ArgumentList.Add(exe);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in prefix.Environment) info.Environment[k] = v;
+        return Launch(info, prefix.StorePath, byTitle: true);
+    }
+
+    static PlayerWindow Launch(ProcessStartInfo info, Func<string?> store, bool byTitle)
+    {
         var p = Process.Start(info) ?? throw new InvalidOperationException("portcullis did not start");
-        var w = new PlayerWindow(p, store);
+        var w = new PlayerWindow(p, store, byTitle);
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (w.errors) w.errors.AppendLine(e.Data); };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -217,13 +275,16 @@ public sealed class PlayerWindow : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (process.HasExited) throw new InvalidOperationException($"portcullis ended ({process.ExitCode}) before its window showed: {Errors}");
-            var (code, output) = Run(Xdotool!, "search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture));
+            var (code, output) = byTitle
+                ? Run(Xdotool!, "search", "--onlyvisible", "--name", "^" + Window.Title + "$")
+                : Run(Xdotool!, "search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture));
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && id is not null)
             {
                 Id = id;
-                // above any other window, with the keyboard, where nothing else overlaps it
-                Xdo("windowmove", "--sync", Id, "0", "0");
+                // above any other window, with the keyboard, where nothing else overlaps it; Wine places
+                // its own windows and maps clicks by where it put them, so a Wine window stays put
+                if (!byTitle) Xdo("windowmove", "--sync", Id, "0", "0");
                 Xdo("windowraise", Id);
                 Xdo("windowfocus", "--sync", Id);
                 return;
@@ -251,16 +312,39 @@ public sealed class PlayerWindow : IDisposable
     /// <summary>Waits until the saved values (key to value, bools as "1"/"0") satisfy <paramref name="done"/>.</summary>
     public void WaitForStore(Func<Dictionary<string, string>, bool> done, string what)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        Dictionary<string, string> seen = new();
+        if (!SeesInStore(done, TimeSpan.FromSeconds(30), out var seen))
+            throw new Xunit.Sdk.XunitException($"not seen: {what}; the store holds {string.Join(", ", seen.Select(kv => kv.Key + "=" + kv.Value))}; the game said: {Errors}");
+    }
+
+    /// <summary>The saved values now.</summary>
+    public Dictionary<string, string> Store() => storePath() is { } path ? ReadStore(path) : new();
+
+    bool SeesInStore(Func<Dictionary<string, string>, bool> done, TimeSpan timeout, out Dictionary<string, string> seen)
+    {
+        var until = DateTime.UtcNow + timeout;
+        seen = new();
         while (DateTime.UtcNow < until)
         {
             if (process.HasExited) break;
-            seen = ReadStore(storePath);
-            if (done(seen)) return;
+            seen = storePath() is { } path ? ReadStore(path) : new();
+            if (done(seen)) return true;
             Thread.Sleep(150);
         }
-        throw new Xunit.Sdk.XunitException($"not seen: {what}; the store holds {string.Join(", ", seen.Select(kv => kv.Key + "=" + kv.Value))}; the game said: {Errors}");
+        return false;
+    }
+
+    /// <summary>
+    /// Clicks at a place until the store shows the click was taken, for a button that slides in: on a
+    /// loaded machine its animation may not have ended when first clicked. Not for a click under test.
+    /// </summary>
+    public void ClickUntilStored(int x, int y, Func<Dictionary<string, string>, bool> done, string what)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            Xdo("mousemove", "--window", Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+            if (SeesInStore(done, TimeSpan.FromSeconds(8), out _)) return;
+        }
+        WaitForStore(done, what);
     }
 
     /// <summary>The store as the running game left it, read without writing to it.</summary>
@@ -350,7 +434,7 @@ public sealed class PlayerWindow : IDisposable
         return (sum / (double)a.Length, far / (a.Length / 3.0));
     }
 
-    static (int code, string output) Run(string file, params string[] args)
+    internal static (int code, string output) Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -365,7 +449,7 @@ public sealed class PlayerWindow : IDisposable
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -242,6 +242,8 @@ public sealed class WindowTests(SharedWindow window)
         window.Ensure();
         // raylib keeps only the state at the end of a frame; without the callbacks quick clicks are lost
         Assert.Equal(OperatingSystem.IsLinux(), Input.WindowEvents.Available);
+        Assert.Equal(OperatingSystem.IsLinux() ? "glfw" : null, Input.WindowEvents.Path);
+        Assert.True(Input.WindowEvents.CarriesKeys == Input.WindowEvents.Available);
     }
 
     [DisplayFact]

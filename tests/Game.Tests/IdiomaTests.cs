@@ -230,9 +230,13 @@ public class LecturaTests
         Assert.False(Guardado.Operacion(lector, () => s.Store.LoadBool("nunca")));
         Assert.Contains(notas, n => n.Contains("'nunca'", StringComparison.Ordinal));
         Assert.True(Guardado.Operacion(lector, () => s.Store.Load("nunca", false)));
-        // other faults are not swallowed
+        // a value of another type stops the reading operation as a missing one does, told on the log once
         s.Store.Save("bandera", true);
-        Assert.Throws<StoreTypeException>(() => Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
+        Assert.False(Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
+        Assert.False(Guardado.Operacion(lector, () => s.Store.LoadString("bandera")));
+        Assert.Single(notas, n => n.Contains("'bandera' is a bool, not a string", StringComparison.Ordinal));
+        // other faults are not swallowed
+        Assert.Throws<InvalidOperationException>(() => Guardado.Operacion(lector, () => throw new InvalidOperationException("otro")));
     }
 }
 

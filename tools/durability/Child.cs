@@ -20,6 +20,7 @@ public static class Child
         var play = GameSetup.PlayOptions(launch, launch.Folders(), new Vector2(1920, 1080));
         play.OpenStore = path =>
         {
+            SaveLog.Write(stdout, "opening");
             var opening = SqliteProgressStore.Open(path, play.FixedKeyTypes);
             SaveLog.Write(stdout, "opened " + opening.Outcome);
             return new LoggedStore(opening.Store, stdout);
@@ -54,6 +55,14 @@ sealed class LoggedStore : IProgressStore, IDisposable
         inner.Saved += (key, value) => SaveLog.Write(stdout, SaveLog.Line("saved", key, value));
     }
 
+    public event Action<string>? ReadFault
+    {
+        add => inner.ReadFault += value;
+        remove => inner.ReadFault -= value;
+    }
+
+    public void Checkpoint() => inner.Checkpoint();
+
     public event Action<string, object>? Saved
     {
         add => inner.Saved += value;
@@ -63,6 +72,7 @@ sealed class LoggedStore : IProgressStore, IDisposable
     void Saving(string key, object value) => SaveLog.Write(stdout, SaveLog.Line("saving", key, value));
 
     public bool Has(string key) => inner.Has(key);
+    public bool Has<T>(string key) => inner.Has<T>(key);
     public void Save(string key, bool value) { Saving(key, value); inner.Save(key, value); }
     public void Save(string key, float value) { Saving(key, value); inner.Save(key, value); }
     public void Save(string key, string value) { Saving(key, value); inner.Save(key, value); }

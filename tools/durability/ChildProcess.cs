@@ -4,15 +4,16 @@ using System.Text;
 namespace Portcullis.Durability;
 
 /// <summary>A child run of this tool: its complete stdout lines as they come (an unended tail is dropped), stderr to a file.</summary>
-sealed class ChildProcess : IDisposable
+public sealed class ChildProcess : IDisposable
 {
     readonly Process process;
     readonly List<string> lines = new();
     readonly Thread reader;
     readonly Task errors;
     readonly ManualResetEventSlim ready = new();
+    readonly ManualResetEventSlim opening = new();
 
-    public ChildProcess(IEnumerable<string> args, string stderrFile)
+    public ChildProcess(IEnumerable<string> args, string stderrFile, IReadOnlyDictionary<string, string>? environment = null)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
         var psi = new ProcessStartInfo(self)
@@ -26,6 +27,7 @@ sealed class ChildProcess : IDisposable
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         Started = Stopwatch.StartNew();
         process = Process.Start(psi) ?? throw new InvalidOperationException("the child did not start");
         var err = File.Create(stderrFile);
@@ -52,13 +54,23 @@ sealed class ChildProcess : IDisposable
                 var line = Encoding.UTF8.GetString(pending.ToArray());
                 pending.Clear();
                 lock (lines) lines.Add(line);
+                if (line == "opening") { OpeningAt = Started.Elapsed; opening.Set(); }
+                if (line.StartsWith("opened ", StringComparison.Ordinal)) OpenedAt = Started.Elapsed;
                 if (line == "ready") { ReadyAt = Started.Elapsed; ready.Set(); }
             }
         }
         ready.Set(); // ended without being ready: nobody waits forever
+        opening.Set();
     }
 
     public bool WaitReady(TimeSpan timeout) => ready.Wait(timeout) && ReadyAt is not null;
+
+    /// <summary>Until the child is about to open its store.</summary>
+    public bool WaitOpening(TimeSpan timeout) => opening.Wait(timeout) && OpeningAt is not null;
+
+    public TimeSpan? OpeningAt { get; private set; }
+
+    public TimeSpan? OpenedAt { get; private set; }
 
     public bool HasExited => process.HasExited;
 
@@ -96,5 +108,6 @@ sealed class ChildProcess : IDisposable
         if (!process.HasExited) Kill();
         process.Dispose();
         ready.Dispose();
+        opening.Dispose();
     }
 }

@@ -5,7 +5,7 @@ using Portcullis.Platform;
 namespace Portcullis.Durability;
 
 /// <summary>What one check of a store file after a kill found.</summary>
-sealed record Check(int SavesReported, int KeysChecked, List<string> Lost, List<string> Corrupt, string? LastRoom, int[]? LastItems);
+public sealed record Check(int SavesReported, int KeysChecked, List<string> Lost, List<string> Corrupt, string? LastRoom, int[]? LastItems);
 
 /// <summary>
 /// The parent: plays the script once to the end to learn how long it takes, then N times starts it
@@ -33,7 +33,7 @@ public static class Durability
 
         // the whole script once: how long its play lasts, and that it plays at all against a file
         var calibration = Path.Combine(dir, "full");
-        TimeSpan play;
+        TimeSpan play, creation;
         Directory.CreateDirectory(calibration);
         using (var full = Start(script, Path.Combine(calibration, "progress.db"), seed, content, Path.Combine(calibration, "child.err")))
         {
@@ -45,13 +45,14 @@ public static class Durability
             }
             var code = full.WaitForExit(ChildTimeout);
             play = full.Started.Elapsed - full.ReadyAt!.Value;
+            creation = (full.OpenedAt ?? full.ReadyAt!.Value) - (full.OpeningAt ?? full.ReadyAt!.Value);
             var done = full.Lines.LastOrDefault(l => l.StartsWith("done ", StringComparison.Ordinal)) ?? "no end";
             var check = CheckStore(Path.Combine(calibration, "progress.db"), full.Lines);
-            output.WriteLine($"full run: {play.TotalSeconds:0.00} s of play, {check.SavesReported} saves, {done} (exit {code?.ToString(Inv) ?? "timeout"}), " +
+            output.WriteLine($"full run: {play.TotalSeconds:0.00} s of play, store made in {creation.TotalMilliseconds:0.0} ms, {check.SavesReported} saves, {done} (exit {code?.ToString(Inv) ?? "timeout"}), " +
                              $"store {(check.Lost.Count + check.Corrupt.Count == 0 ? "ok" : "NOT ok: " + string.Join("; ", check.Lost.Concat(check.Corrupt)))}");
             if (check.Lost.Count + check.Corrupt.Count > 0) return 1;
         }
-        var result = Kills(runs, seed, script, content, dir, play, output);
+        var result = Kills(runs, seed, script, content, dir, play, creation, output);
         // the files of a failed run are kept to look at; a folder of our own is removed when all went well
         if (result == 0 && workDir is null)
         {
@@ -77,36 +78,54 @@ public static class Durability
         return new ChildProcess(args, err);
     }
 
-    static int Kills(int runs, int seed, string script, IReadOnlyList<string> content, string dir, TimeSpan play, TextWriter output)
+    static int Kills(int runs, int seed, string script, IReadOnlyList<string> content, string dir, TimeSpan play, TimeSpan creation, TextWriter output)
     {
         var rnd = new Random(seed);
-        int kills = 0, saves = 0, keys = 0, lost = 0, corrupt = 0, resumeFailures = 0;
+        int kills = 0, saves = 0, keys = 0, lost = 0, corrupt = 0, resumeFailures = 0, creationKills = 0;
         // a run that ends before its kill is checked all the same and another one is started, up to three times as many
         for (int run = 1; kills < runs && run <= runs * 3; run++)
         {
             var runDir = Path.Combine(dir, "run" + run.ToString(Inv));
             Directory.CreateDirectory(runDir);
             var db = Path.Combine(runDir, "progress.db");
-            var delay = TimeSpan.FromSeconds(rnd.NextDouble() * play.TotalSeconds); // any moment to the very end; a run that ends first is replaced
+            // one run in four is cut while the store is being made (the file, its journal, the switch to
+            // WAL, the table): a kill there must leave a file the next start opens and saves to
+            bool duringCreation = run % 4 == 1;
+            var delay = duringCreation
+                ? TimeSpan.FromMilliseconds(rnd.NextDouble() * Math.Max(1, creation.TotalMilliseconds * 1.2))
+                : TimeSpan.FromSeconds(rnd.NextDouble() * play.TotalSeconds); // any moment to the very end; a run that ends first is replaced
             bool killed;
             IReadOnlyList<string> lines;
             using (var child = Start(script, db, seed, content, Path.Combine(runDir, "child.err")))
             {
-                if (!child.WaitReady(ChildTimeout))
+                if (duringCreation && child.WaitOpening(ChildTimeout))
+                {
+                    SpinFor(delay);
+                    killed = !child.HasExited;
+                    child.Kill();
+                    child.WaitForExit(ChildTimeout);
+                    lines = child.Lines;
+                    if (killed) { kills++; creationKills++; }
+                }
+                else if (!child.WaitReady(ChildTimeout))
                 {
                     child.WaitForExit(ChildTimeout);
                     output.WriteLine($"run {run}: the child never got ready; see {runDir}/child.err");
                     corrupt++;
                     continue;
                 }
-                Thread.Sleep(delay);
-                killed = !child.HasExited;
-                child.Kill();
-                child.WaitForExit(ChildTimeout);
-                lines = child.Lines;
+                else
+                {
+                    Thread.Sleep(delay);
+                    killed = !child.HasExited;
+                    child.Kill();
+                    child.WaitForExit(ChildTimeout);
+                    lines = child.Lines;
+                    if (killed) kills++;
+                }
             }
-            if (killed) kills++;
 
+            var left = duringCreation ? Left(runDir) : "";
             var check = CheckStore(db, lines);
             saves += check.SavesReported;
             keys += check.KeysChecked;
@@ -120,19 +139,38 @@ public static class Durability
             corrupt += after.Corrupt.Count;
             problems.AddRange(after.Corrupt.Select(c => "after resume: " + c));
 
-            output.WriteLine($"run {run}: {(killed ? "killed" : "ended before the kill")} {delay.TotalSeconds:0.000} s into play, " +
+            output.WriteLine($"run {run}: {(killed ? "killed" : "ended before the kill")} " +
+                             (duringCreation ? $"{delay.TotalMilliseconds:0.00} ms into the store's creation ({Opened(lines)}; left {left}), " : $"{delay.TotalSeconds:0.000} s into play, ") +
                              $"{check.SavesReported} saves reported, {check.KeysChecked} keys checked, last room {check.LastRoom ?? "none"}: " +
                              (problems.Count == 0 ? "ok" : string.Join("; ", problems.Take(6)) + (problems.Count > 6 ? $" and {problems.Count - 6} more" : "")));
         }
-        output.WriteLine($"kills {kills}, saves checked {saves}, keys checked {keys}, lost {lost}, corrupt {corrupt}, resume failures {resumeFailures} (seed {seed})");
+        output.WriteLine($"kills {kills} ({creationKills} during the store's creation), saves checked {saves}, keys checked {keys}, lost {lost}, corrupt {corrupt}, resume failures {resumeFailures} (seed {seed})");
         return lost + corrupt + resumeFailures == 0 ? 0 : 1;
     }
+
+    // Thread.Sleep rounds to the scheduler's tick, far coarser than the store's creation
+    static void SpinFor(TimeSpan delay)
+    {
+        var until = System.Diagnostics.Stopwatch.StartNew();
+        while (until.Elapsed < delay) Thread.SpinWait(20);
+    }
+
+    /// <summary>The store's files as the kill left them, with their sizes.</summary>
+    static string Left(string runDir)
+    {
+        var files = Directory.GetFiles(runDir, "progress.db*").Order(StringComparer.Ordinal)
+            .Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} B").ToList();
+        return files.Count == 0 ? "no file" : string.Join(", ", files);
+    }
+
+    static string Opened(IReadOnlyList<string> lines) =>
+        lines.Any(l => l.StartsWith("opened ", StringComparison.Ordinal)) ? "after it was made" : "before it was made";
 
     /// <summary>
     /// Compares the file with the log. A save whose "saved" line never came may or may not have landed
     /// (the kill fell between the commit and the print), and likewise an erase: both outcomes are right.
     /// </summary>
-    static Check CheckStore(string db, IReadOnlyList<string> lines, bool compare = true)
+    public static Check CheckStore(string db, IReadOnlyList<string> lines, bool compare = true)
     {
         var expected = new Dictionary<string, object>(StringComparer.Ordinal);
         (string key, object value)? pending = null;

@@ -87,9 +87,24 @@ public static class SaveLog
         _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
     };
 
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    delegate void MarkFunction([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string text);
+
+    // under the power-cut shim (tools/powercut) every line also goes into its log, in order with the store's file operations
+    static readonly MarkFunction? mark = FindMark();
+
+    static MarkFunction? FindMark()
+    {
+        var shim = Environment.GetEnvironmentVariable("POWERCUT_SHIM");
+        if (string.IsNullOrEmpty(shim) || !System.Runtime.InteropServices.NativeLibrary.TryLoad(shim, out var lib)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "powercut_mark", out var fn)) return null;
+        return System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<MarkFunction>(fn);
+    }
+
     /// <summary>Writes one whole line with a single write, so a kill leaves either all of it or an unended tail.</summary>
     public static void Write(Stream stdout, string line)
     {
+        mark?.Invoke(line);
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         stdout.Write(bytes, 0, bytes.Length);
         stdout.Flush();

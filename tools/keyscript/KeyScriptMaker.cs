@@ -70,11 +70,33 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
             case "select": Select(l.Word(0)); break;
             case "touch": Touch(l); break;
             case "tap-at": Fail($"{l.Source}: a point with nothing named cannot be focused"); break;
+            case "expect message" when l.Tokens.Count == 1 && !l.Token(0).IsNone && Reworded(l.Token(0).Text) is { } own:
+                Emit("expect message \"" + own.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"");
+                break;
             default: Emit(l.Source.Trim()); break;
         }
     }
 
     string Press => Pad ? "pad A" : "key Enter";
+
+    /// <summary>
+    /// A hint worded for the mouse (a text field ending in "Raton") is shown to this player worded for the
+    /// keys or the pad (the field's "Teclas" or "Mando" twin): the expected text is that one, or null.
+    /// </summary>
+    string? Reworded(string said)
+    {
+        string twin = Pad ? "Mando" : "Teclas";
+        foreach (var o in game.Objects.All)
+            foreach (var c in o.Components)
+                foreach (var f in c.GetType().GetFields())
+                {
+                    if (f.FieldType != typeof(LocalizedText) || !f.Name.EndsWith("Raton", StringComparison.Ordinal)) continue;
+                    if (f.GetValue(c) is not LocalizedText mouse || mouse.In(game.Language) != said) continue;
+                    var other = c.GetType().GetField(f.Name[..^"Raton".Length] + twin)?.GetValue(c) as LocalizedText;
+                    if (other?.In(game.Language) is { Length: > 0 } own) return own;
+                }
+        return null;
+    }
 
     static string Seconds(int frames) => (frames / 60f).ToString("0.####", CultureInfo.InvariantCulture);
 
@@ -131,8 +153,8 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
     /// <summary>The key line that taps <paramref name="o"/> wherever the focus is, or null.</summary>
     string? Shortcut(GameObject o)
     {
-        if (o.name == Focus.BackStrip || o.GetComponent<KeyShortcut>() is { } b && b.keys.Contains("Backspace"))
-            return Pad ? "pad B" : "key Backspace";
+        game.Focus.Refresh();
+        if (game.Focus.BackTarget() == o) return Pad ? "pad B" : "key Backspace";
         if (o.GetComponent<KeyShortcut>() is not { } ks) return null;
         foreach (var k in ks.keys)
         {
@@ -220,7 +242,15 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
         {
             game.Focus.Refresh();
             if (game.Focus.Current == o) return true;
+            // the bar slid over the back strip on the way: the mouse's tap there is refused, and so is nothing here
+            if (o.name == Focus.BackStrip && !Focusable(o) && game.Objects.FindObjectOfType<IInventoryView>() is { IsOpen: true })
+            {
+                output.Add($"# ({where}: the back strip is under the open bar, out of reach)");
+                return false;
+            }
             var first = FirstMove(o);
+            // no arrow leads there from here: Tab walks every target, so it reaches what the arrows do not
+            if (first is null && TabToward(o) is { } tab) { Emit(tab); continue; }
             if (first is null)
             {
                 Fail($"no route from {game.Focus.Current?.transform.Path ?? "nothing"} to {o.transform.Path}");
@@ -233,39 +263,49 @@ public sealed class KeyScriptMaker(Game game, KeyScriptMaker.Device device)
         return false;
     }
 
-    // breadth-first over the targets, each linked to what each direction leads to from it
+    readonly List<int> order = new();
+
+    /// <summary>Tab or Shift+Tab (the right stick), whichever reaches <paramref name="goal"/> in fewer steps.</summary>
+    string? TabToward(GameObject goal)
+    {
+        var targets = game.Focus.Targets;
+        FocusTargets.ReadingOrder(targets, order, game.ScreenSize.Y);
+        int at = order.IndexOf(FocusTargets.IndexOf(targets, game.Focus.Current));
+        int to = order.IndexOf(FocusTargets.IndexOf(targets, goal));
+        if (at < 0 || to < 0) return null;
+        int n = order.Count, forward = ((to - at) % n + n) % n, back = ((at - to) % n + n) % n;
+        return forward <= back ? (Pad ? "pad RStickRight" : "key Tab") : (Pad ? "pad RStickLeft" : "key Shift+Tab");
+    }
+
+    // breadth-first over the targets, each linked to what each direction leads to from it under the real
+    // rules: the opposite arrow walks back along the moves made, so a state is a target and the trail
     int? FirstMove(GameObject goal)
     {
         var targets = game.Focus.Targets;
-        int start = -1, end = -1;
-        for (int i = 0; i < targets.Count; i++)
-        {
-            if (targets[i].Object == game.Focus.Current) start = i;
-            if (targets[i].Object == goal) end = i;
-        }
+        int start = FocusTargets.IndexOf(targets, game.Focus.Current), end = FocusTargets.IndexOf(targets, goal);
         if (start < 0 || end < 0) return null;
-        var firstDir = new int[targets.Count];
-        Array.Fill(firstDir, -1);
-        var seen = new bool[targets.Count];
-        var queue = new Queue<int>();
-        seen[start] = true;
-        queue.Enqueue(start);
+        var seen = new HashSet<(int at, GameObject? back, int dir)>();
+        var queue = new Queue<(int at, List<FocusStep> trail, int first)>();
+        queue.Enqueue((start, new List<FocusStep>(game.Focus.Trail), -1));
+        seen.Add(Key(start, game.Focus.Trail));
         while (queue.Count > 0)
         {
-            int at = queue.Dequeue();
-            if (at == end) return firstDir[at];
+            var (at, trail, first) = queue.Dequeue();
+            if (at == end) return first;
             for (int d = 0; d < Directions.Length; d++)
             {
                 if (Adjusts(targets[at].Object, Directions[d].dir)) continue;
-                int next = FocusTargets.Nearest(targets, targets[at].Point, Directions[d].dir, targets[at].Object, game.ScreenSize.Y);
-                if (next < 0 || seen[next]) continue;
-                seen[next] = true;
-                firstDir[next] = at == start ? d : firstDir[at];
-                queue.Enqueue(next);
+                var after = new List<FocusStep>(trail);
+                int next = FocusTargets.Step(targets, at, Directions[d].dir, after, game.ScreenSize.Y);
+                if (next < 0 || !seen.Add(Key(next, after))) continue;
+                queue.Enqueue((next, after, first < 0 ? d : first));
             }
         }
         return null;
     }
+
+    static (int, GameObject?, int) Key(int at, List<FocusStep> trail) =>
+        trail.Count == 0 ? (at, null, -1) : (at, trail[^1].From, Array.FindIndex(Directions, x => x.dir == trail[^1].Dir));
 
     // a focused slider takes left and right, an open drop-down list up and down, instead of moving on
     static bool Adjusts(GameObject o, Vector2 dir) =>

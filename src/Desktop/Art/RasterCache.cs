@@ -47,11 +47,13 @@ public sealed class RasterCache
         lock (writes) writes.RemoveAll(t => t.IsCompleted);
     }
 
-    /// <summary>The default folder: $XDG_CACHE_HOME/portcullis, else ~/.cache/portcullis (LocalAppData on Windows).</summary>
+    /// <summary>The default folder: $XDG_CACHE_HOME/portcullis, else ~/.cache/portcullis (%LOCALAPPDATA%\Portcullis\cache on Windows, ~/Library/Caches/Portcullis on macOS).</summary>
     public static string DefaultDirectory()
     {
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Portcullis", "cache");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", "Portcullis");
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "portcullis");
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "portcullis");

@@ -67,9 +67,8 @@ public sealed class ContentFolders
     /// <summary>The content/ beside the program, else the checkout's: found upwards from the program and from the working folder.</summary>
     public static string? FindCheckoutContent()
     {
-        // an installed copy (the player's build) carries content/ next to the program: that one belongs to it
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (System.IO.Directory.Exists(beside)) return beside;
+        // an installed copy (the player's build) carries its content: that one belongs to it
+        if (InstalledContent(AppContext.BaseDirectory) is { } installed) return installed;
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
         {
             for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
@@ -79,6 +78,16 @@ public sealed class ContentFolders
             }
         }
         return null;
+    }
+
+    /// <summary>The content a player's build carries: content/ beside the program, or in the macOS app bundle's Resources.</summary>
+    public static string? InstalledContent(string programDir)
+    {
+        var beside = Path.Combine(programDir, "content");
+        if (System.IO.Directory.Exists(beside)) return beside;
+        // Portcullis.app/Contents/MacOS/portcullis reads Portcullis.app/Contents/Resources/content
+        var bundled = Path.GetFullPath(Path.Combine(programDir, "..", "Resources", "content"));
+        return Path.GetFileName(Path.TrimEndingDirectorySeparator(programDir)) == "MacOS" && System.IO.Directory.Exists(bundled) ? bundled : null;
     }
 
     /// <summary>Every fonts/*.ttf, in folder order, then by name.</summary>

@@ -31,6 +31,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Game game, DesktopScenes? scenes, ContentFolders folders, RasterCache cache, Action<string> log, bool dev, bool audio = true)
     {
         this.game = game;
+        // letter shortcuts follow the labels of the player's keyboard
+        game.Device.KeyPlaces = Window.KeyPlaces;
         Scenes = scenes;
         this.folders = folders;
         this.log = log;
@@ -244,6 +246,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The gamepad button that, held, shows the hotspot outlines.</summary>
+    public const string RevealPadButton = "PadR3";
+
     /// <summary>Shows the hotspot outlines as if Tab were held (tools and tests).</summary>
     public bool RevealHotspots { get; set; }
 
@@ -252,7 +257,8 @@ public sealed class DesktopHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Input.WentDown(KeyboardKey.F11) || (alt && Input.WentDown(KeyboardKey.Enter))) Window.ToggleFullscreen();
         if (Dev && Input.WentDown(KeyboardKey.F3)) Overlays.DevOverlay = !Overlays.DevOverlay;
-        hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab);
+        // the pad reveals them while the right stick is pressed in, as Tab held does
+        hotspots = RevealHotspots || Raylib.IsKeyDown(KeyboardKey.Tab) || game.Input.GetKey(RevealPadButton);
     }
 
     public void Draw()

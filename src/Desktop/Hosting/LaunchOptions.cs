@@ -8,7 +8,7 @@ public enum LaunchCommand { Window, Play, Check, Help, Shots, Components }
 /// The command line:
 /// <code>
 /// portcullis                          the game in a window, from the title screen
-/// portcullis play SCRIPT [--headless] [--size WxH] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
+/// portcullis play SCRIPT... [--headless] [--size WxH] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
 /// portcullis check [--content DIR]
 /// portcullis shots DIR [--lang CODE] [--size WxH] [--scene NAME] [--at S,S...] [--script FILE|none]
 /// portcullis --scene NAME             open the window at one scene
@@ -20,7 +20,10 @@ public enum LaunchCommand { Window, Play, Check, Help, Shots, Components }
 public sealed class LaunchOptions
 {
     public LaunchCommand Command { get; private set; } = LaunchCommand.Window;
+    /// <summary>The play script (the first of <see cref="Scripts"/>), or shots' --script.</summary>
     public string? Script { get; private set; }
+    /// <summary>`play`: every script named, run one after another in one process.</summary>
+    public List<string> Scripts { get; } = new();
     public bool Headless { get; private set; }
     public string? Scene { get; private set; }
     public string? Language { get; private set; }
@@ -44,7 +47,8 @@ public sealed class LaunchOptions
     public const string Usage = """
         usage:
           portcullis                          the game in a window, from the title screen
-          portcullis play SCRIPT [--headless] [--size WxH] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
+          portcullis play SCRIPT... [--headless] [--size WxH] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
+                                              one or more play scripts, each on a new game
           portcullis check [--content DIR]    validate every scene, item and asset
           portcullis components [NAME]        the component classes a scene can use, their fields and save keys
           portcullis --scene NAME             open the window at one scene (in --lang CODE, else the saved language)
@@ -69,10 +73,10 @@ public sealed class LaunchOptions
             {
                 case "play":
                     o.Command = LaunchCommand.Play;
-                    i = 1;
                     if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("play needs a script: portcullis play SCRIPT");
-                    o.Script = args[1];
-                    i = 2;
+                    // every argument up to the first option is a script
+                    for (i = 1; i < args.Count && !args[i].StartsWith("--", StringComparison.Ordinal); i++) o.Scripts.Add(args[i]);
+                    o.Script = o.Scripts[0];
                     break;
                 case "check":
                     o.Command = LaunchCommand.Check;

@@ -29,7 +29,7 @@ public static class RoomStart
     public static void SettleLanguage(Game game, string? asked)
     {
         if (asked is { Length: > 0 }) GameManager.cambiarIdioma(game, asked);
-        else if (game.Store.Has(Llaves.IdiomaActual)) GameManager.cambiarIdioma(game, game.Store.LoadString(Llaves.IdiomaActual));
+        else if (game.Store.Has<string>(Llaves.IdiomaActual)) GameManager.cambiarIdioma(game, game.Store.LoadString(Llaves.IdiomaActual));
         else GameManager.detectarIdioma(game);
     }
 

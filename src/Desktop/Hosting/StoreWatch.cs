@@ -5,8 +5,9 @@ namespace Portcullis.Desktop.Hosting;
 
 /// <summary>
 /// Tells the player, in their language, when saves stop reaching the disk during play (a full disk), and
-/// once more when everything kept back has been written. The store keeps every value in memory meanwhile,
-/// so play goes on; the log gets the store's own words.
+/// once more when everything kept back has been written; each new stop after a recovery is told again.
+/// Another program holding the file is told once: the run then plays on in memory. The store keeps every
+/// value in memory meanwhile, so play goes on; the log gets the store's own words.
 /// </summary>
 public sealed class StoreWatch
 {
@@ -22,6 +23,12 @@ public sealed class StoreWatch
         ("IT", "I tuoi progressi vengono di nuovo salvati; non si è perso nulla."),
         ("FR", "Ta progression est de nouveau enregistrée ; rien n'a été perdu."));
 
+    static readonly LocalizedText Held = new(
+        ("ES", "Otro programa está usando tu partida guardada: desde ahora esta sesión no se guarda. Sigue jugando; lo guardado antes está a salvo."),
+        ("EN", "Another program is using your saved game: from now on this session is not saved. Play on; what was saved before is safe."),
+        ("IT", "Un altro programma sta usando la tua partita salvata: da ora questa sessione non viene salvata. Continua a giocare; ciò che era salvato è al sicuro."),
+        ("FR", "Un autre programme utilise ta partie enregistrée : désormais cette session n'est plus enregistrée. Continue de jouer ; ce qui était enregistré est en sécurité."));
+
     bool toldFailing;
 
     /// <summary>Watches the game's store; the line is worded in the game's language when it is told.</summary>
@@ -34,10 +41,12 @@ public sealed class StoreWatch
             log(detail);
             if (toldFailing) return;
             toldFailing = true;
-            Tell?.Invoke(Failing.In(game.Language));
+            Tell?.Invoke((sqlite.LockedOut ? Held : Failing).In(game.Language));
         };
         sqlite.SavesCaughtUp += () =>
         {
+            // a disk that fills again later is told again
+            toldFailing = false;
             log("the progress kept back has been saved");
             Tell?.Invoke(CaughtUp.In(game.Language));
         };

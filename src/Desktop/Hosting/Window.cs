@@ -28,8 +28,12 @@ public static class Window
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not raylib's quit
         Raylib.SetWindowMinSize(320, 180);
         Input.WindowEvents.Install();
+        KeyPlaces = Input.KeyLabels.Read();
         if (folders is not null) SetIcon(folders, cache);
     }
+
+    /// <summary>Where the keyboard layout of the open window puts each letter (see <see cref="DeviceInfo.KeyPlaces"/>), or null.</summary>
+    public static IReadOnlyDictionary<string, string>? KeyPlaces { get; private set; }
 
     public const int IconSide = 64;
 

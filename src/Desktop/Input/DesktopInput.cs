@@ -12,7 +12,7 @@ namespace Portcullis.Desktop.Input;
 /// </summary>
 public sealed class DesktopInput
 {
-    static readonly (KeyboardKey key, string name)[] Keys = BuildKeys();
+    internal static readonly (KeyboardKey key, string name)[] Keys = BuildKeys();
     static readonly Dictionary<int, string> KeyNames = Keys.ToDictionary(k => (int)k.key, k => k.name);
 
     readonly List<WindowEvent> events = new();
@@ -37,6 +37,11 @@ public sealed class DesktopInput
             (KeyboardKey.Up, "UpArrow"), (KeyboardKey.Down, "DownArrow"),
             (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"),
             (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
+            // where other layouts put letters (a French M lies on the US semicolon)
+            (KeyboardKey.Semicolon, "Semicolon"), (KeyboardKey.Comma, "Comma"), (KeyboardKey.Period, "Period"),
+            (KeyboardKey.Slash, "Slash"), (KeyboardKey.Apostrophe, "Apostrophe"), (KeyboardKey.LeftBracket, "LeftBracket"),
+            (KeyboardKey.RightBracket, "RightBracket"), (KeyboardKey.Minus, "Minus"), (KeyboardKey.Equal, "Equal"),
+            (KeyboardKey.Backslash, "Backslash"), (KeyboardKey.Grave, "Grave"),
         ]);
         for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++) list.Add((k, "F" + (k - KeyboardKey.F1 + 1)));
         return list.ToArray();
@@ -47,7 +52,8 @@ public sealed class DesktopInput
     {
         pressed.Clear();
         if (WindowEvents.Available) FeedEvents(input, takeMouse);
-        else PollState(input, takeMouse);
+        else if (takeMouse) PollMouse(input);
+        if (!WindowEvents.CarriesKeys) PollKeys(input);
         if (takeMouse) Fingers.Feed(input);
     }
 
@@ -69,14 +75,15 @@ public sealed class DesktopInput
         if (takeMouse) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
-    void PollState(InputState input, bool takeMouse)
+    void PollMouse(InputState input)
     {
-        if (takeMouse)
-        {
-            var mouse = Raylib.GetMousePosition();
-            input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Fingers.RightClick(mouse);
-        }
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Fingers.RightClick(mouse);
+    }
+
+    void PollKeys(InputState input)
+    {
         // raylib queues key presses, so a key pressed and let go within the frame is still seen
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

@@ -9,36 +9,41 @@ using Game = Portcullis.Platform.Game;
 /// <summary>
 /// Draws the keyboard and gamepad focus: a pulsing ring around the focused thing (its collider's outline
 /// in the room, its rectangle on a canvas), the point a carried piece follows, and the pinned fingers.
-/// A dark line under a light one keeps the ring readable on pale and dark art alike.
+/// A light band between two dark contours, both opaque, reads on any art: the light one on dark wood, the
+/// dark ones on gold rims and pale stone. It pulses in width, not strength, so at no moment is it faint.
 /// </summary>
 public sealed class FocusRing(Painter painter)
 {
     static readonly PColor Light = new(1f, 1f, 0.94f, 1f);
     static readonly PColor Dark = new(0.06f, 0.05f, 0.08f, 1f);
 
-    /// <summary>Room around the focused thing, in screen pixels, so the ring stands clear of its edge.</summary>
-    const float Margin = 8f;
+    /// <summary>Room around the focused thing, in screen pixels, so the ring stands clear of its edge (a rim drawn on it).</summary>
+    const float Margin = 12f;
+
+    /// <summary>Each dark contour's width beside the light band, in screen pixels.</summary>
+    internal const float Contour = 3f;
 
     public void Draw(Game game, double time)
     {
         var focus = game.Focus;
         if (!focus.Visible) return;
-        float pulse = 0.75f + 0.25f * MathF.Sin((float)time * 5f);
+        float band = 4f + 2f * (0.5f + 0.5f * MathF.Sin((float)time * 5f));
         if (focus.Carrying)
         {
             painter.Circle(focus.Point, 20, Light, 0.25f);
-            painter.Ring(focus.Point, 15, 21, Dark, 0.6f);
-            painter.Ring(focus.Point, 16, 20, Light, pulse);
+            painter.Ring(focus.Point, 18 - band / 2 - Contour, 18 + band / 2 + Contour, Dark, 1f);
+            painter.Ring(focus.Point, 18 - band / 2, 18 + band / 2, Light, 1f);
             painter.Circle(focus.Point, 5, Light, 0.95f);
         }
         else if (focus.Current is { } o && Outline(game, o) is { } pts)
         {
-            painter.Polyline(pts, true, 11f, Dark, 0.6f);
-            painter.Polyline(pts, true, 5f, Light, pulse);
+            painter.Polyline(pts, true, band + 2 * Contour, Dark, 1f);
+            painter.Polyline(pts, true, band, Light, 1f);
         }
     }
 
-    static Vector2[]? Outline(Game game, GameObject o)
+    /// <summary>Where the ring runs around <paramref name="o"/>, in screen pixels, or null.</summary>
+    internal static Vector2[]? Outline(Game game, GameObject o)
     {
         if (o.GetComponent<RectTransform>() is { } rt && o.GetComponentInParent<Canvas>() is { } canvas)
         {

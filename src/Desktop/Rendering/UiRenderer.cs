@@ -139,7 +139,7 @@ public sealed class UiRenderer
 
     void DrawText(Canvas canvas, Text txt, Rectangle box, float alpha)
     {
-        float px = txt.fontSize * canvas.ScaleFactor;
+        float px = canvas.Game.Ui.ShownSize(txt) * canvas.ScaleFactor;
         painter.Text(txt.text, px, box, txt.alignment, txt.wrap, txt.color, alpha, txt.font);
     }
 

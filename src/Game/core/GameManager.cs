@@ -29,7 +29,7 @@ public static class GameManager
     /// </summary>
     public static void elegirIdiomaInicial(Platform.Game juego)
     {
-        if (juego.Store.Has(Llaves.IdiomaActual))
+        if (juego.Store.Has<string>(Llaves.IdiomaActual))
         {
             juego.Language = juego.Store.LoadString(Llaves.IdiomaActual);
             return;

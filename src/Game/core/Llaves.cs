@@ -22,6 +22,16 @@ public static class Llaves
     public const string escenaPreviaMapa = "escenaPreviaMapa";
     /// <summary>bool: the opening text panel was dismissed.</summary>
     public const string mensajeMostrado = "mensajeMostrado";
+    /// <summary>bool: hold by toggle (Settings): a press on a crank, a gem, a clock hand holds until the next press.</summary>
+    public const string sostenerAlternando = "sostenerAlternando";
+    /// <summary>bool: messages stay until tapped (Settings), instead of going after 3 s.</summary>
+    public const string mensajesHastaToque = "mensajesHastaToque";
+    /// <summary>int: the text size in percent (Settings): 100, 125 or 150.</summary>
+    public const string tamanoTexto = "tamanoTexto";
+    /// <summary>string: the player's own letter shortcuts, "I=K,N=J" (the shipped letter, the chosen one); empty: the shipped keys.</summary>
+    public const string teclasPropias = "teclasPropias";
+    /// <summary>bool: the notebook's opening note was dismissed (a key of its own, apart from the bedroom's text).</summary>
+    public const string notaAyudaMostrada = "notaAyudaMostrada";
 
     // puzzles and scenery (written by their components or through key fields)
     public const string monedasTomadas = "monedasTomadas";

@@ -11,7 +11,7 @@ public sealed class abrirGenerico : Component
 
     protected override void OnSceneStart()
     {
-        if (!Store.Has(llaveSalvado)) return;
+        if (!Store.Has<bool>(llaveSalvado)) return;
         abierto = Store.LoadBool(llaveSalvado);
         puerta.SetActive(abierto);
     }

@@ -13,7 +13,7 @@ public sealed class colocarGenerico : Component
 
     protected override void OnSceneStart()
     {
-        if (Store.Has(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
+        if (Store.Has<bool>(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
         if (colocado) Colocar();
     }
 

@@ -11,7 +11,7 @@ public sealed class colocarSimple : Component
 
     protected override void OnSceneStart()
     {
-        if (!Store.Has(llaveSalvado)) return;
+        if (!Store.Has<bool>(llaveSalvado)) return;
         colocado = Store.LoadBool(llaveSalvado);
         objeto.SetActive(colocado);
     }

@@ -12,7 +12,7 @@ public sealed class estadoSimple : Component
 
     protected override void OnSceneStart()
     {
-        if (Store.Has(llaveSalvado)) activo = Store.LoadBool(llaveSalvado);
+        if (Store.Has<bool>(llaveSalvado)) activo = Store.LoadBool(llaveSalvado);
         objeto.SetActive(activo != invertir);
     }
 }

@@ -68,7 +68,7 @@ public sealed class inventario : Component, IInventoryView
         // the name frame shows only with a selection; scene data cannot switch an image off
         MarcoNombre.enabled = itemSeleccionado is not null;
 
-        if (!Store.Has(Llaves.arregloItems)) return;
+        if (!Store.Has<int[]>(Llaves.arregloItems)) return;
         guardador = Store.LoadIntList(Llaves.arregloItems);
         items.Clear();
         var conocidos = new List<int>(guardador.Count);

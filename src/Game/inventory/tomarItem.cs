@@ -22,7 +22,7 @@ public sealed class tomarItem : Component
         imagen = GetComponent<SpriteRenderer>();
         colision = GetComponent<Collider>();
         inv = Interfaz.BarraDe(Game)!;
-        if (Store.Has(llaveSalvado)) tomado = Store.Load(llaveSalvado, false);
+        if (Store.Has<bool>(llaveSalvado)) tomado = Store.LoadBool(llaveSalvado);
         gameObject.SetActive(!tomado);
     }
 

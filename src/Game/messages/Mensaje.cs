@@ -14,6 +14,9 @@ public sealed class Mensaje : Component
     public LocalizedText mensaje = new();
     /// <summary>The same text worded for a mouse player (how to hold two things at once); empty: none.</summary>
     public LocalizedText mensajeRaton = new();
+    /// <summary>The same text worded for the keyboard, and for a gamepad; empty: the plain text.</summary>
+    public LocalizedText mensajeTeclas = new();
+    public LocalizedText mensajeMando = new();
     public AudioSource? Sonido;
 
     protected override void OnSceneStart()
@@ -23,11 +26,17 @@ public sealed class Mensaje : Component
         seleccionarMensaje();
     }
 
+    /// <summary>The text in the game's language, worded for the device the player last used when it has such a wording.</summary>
     public void seleccionarMensaje()
     {
-        var raton = mensajeRaton.Pick(Game.Language);
         mensaje.Pick(Game.Language);
-        if (Game.Device.Mouse && raton.Length > 0) mensaje.Text = raton;
+        var propio = Input.LastDevice switch
+        {
+            InputDevice.Keys => mensajeTeclas.Pick(Game.Language),
+            InputDevice.Pad => mensajeMando.Pick(Game.Language),
+            _ => Game.Device.Mouse ? mensajeRaton.Pick(Game.Language) : "",
+        };
+        if (propio.Length > 0) mensaje.Text = propio;
     }
 
     protected override void OnTap()
@@ -47,6 +56,8 @@ public sealed class Mensaje : Component
 
     void mostrar()
     {
+        // the player may have put the mouse down for the keys since the room began
+        seleccionarMensaje();
         notificacion.OcultarMensaje();
         if (colorVerde) notificacion.MostrarMensaje(mensaje, Color.Green);
         else notificacion.MostrarMensaje(mensaje);

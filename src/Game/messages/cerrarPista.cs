@@ -3,7 +3,7 @@ using Portcullis.Platform;
 namespace Portcullis.Game;
 
 /// <summary>An open page of the notebook: a tap closes it and shows its thumbnail again.</summary>
-public sealed class cerrarPista : Component
+public sealed class cerrarPista : Component, IClosedByBack
 {
     public GameObject? origen;
     public GameObject? adicional;

@@ -4,7 +4,8 @@ namespace Portcullis.Game;
 
 /// <summary>
 /// The notification panel of a room, on the object "Canvas". A message shows for 3 s, fades over about
-/// 0.4 s and is hidden at 3.7 s. A new message replaces the current one at once with its own full time;
+/// 0.4 s and is hidden at 3.7 s; with messages staying until tapped (Settings), it stays until the player
+/// taps it or presses Back. A new message replaces the current one at once with its own full time;
 /// messages are never queued. The panel grows with its text, keeping the edge it stands on (its laid-out
 /// bottom, or the top of the screen when the room asks for it through <see cref="lugarMensaje"/>), so a
 /// long text is never cut and never runs over the box.
@@ -37,6 +38,7 @@ public sealed class mostrarMensaje : Component, IMessageView
         panel = notificacion.GetComponent<Image>()!;
         caja = notificacion.GetComponent<RectTransform>();
         cajaTexto = mensaje?.GetComponent<RectTransform>();
+        if (mensaje is not null) mensaje.grows = true;
         if (caja is null || cajaTexto is null) return;
         // the laid-out sizes are the smallest the panel gets: short texts keep the familiar strip
         altoPanel = caja.sizeDelta.Y;
@@ -59,6 +61,11 @@ public sealed class mostrarMensaje : Component, IMessageView
         notificacion.SetActive(true);
         mensaje.text = texto;
         Ajustar();
+        // read at each message: the setting may have changed in Settings since the room began
+        bool queda = Ajustes.MensajesHastaToque(Store);
+        // a panel that stays takes the tap that closes it; one that goes by itself lets taps through
+        if (panel is not null) panel.raycastTarget = queda;
+        if (queda) return;
         Invoke(nameof(StartFading), 3f);
         Invoke(nameof(desactivarMensaje), 3.7f);
     }
@@ -80,7 +87,7 @@ public sealed class mostrarMensaje : Component, IMessageView
         float anchoCaja = ancho > 0 ? ancho : anchoPanel;
         float anchoLinea = Math.Max(1, anchoTexto + (anchoCaja - anchoPanel));
         int lineas = Math.Max(1, Game.Ui.Lines(mensaje, anchoLinea).Count);
-        float texto = Math.Max(altoTexto, lineas * mensaje.fontSize * TextLayout.LineHeight);
+        float texto = Math.Max(altoTexto, lineas * Game.Ui.ShownSize(mensaje) * TextLayout.LineHeight);
         float alto = altoPanel + (texto - altoTexto);
         cajaTexto.sizeDelta = new(anchoLinea, texto);
         caja.sizeDelta = new(anchoCaja, alto);

@@ -36,9 +36,9 @@ public sealed class animarAgua : Component
         sonido = GetComponent<AudioSource>();
         sResolver = agua.GetComponent<AudioSource>();
         // a key never written leaves the scene's own value
-        if (Store.Has(llaveSalvadoIzquierda)) izquierdaActivada = Store.Load(llaveSalvadoIzquierda, false);
-        if (Store.Has(llaveSalvadoDerecha)) derechaActivada = Store.Load(llaveSalvadoDerecha, false);
-        if (Store.Has(llaveAnimado)) aguaAnimada = Store.Load(llaveAnimado, false);
+        if (Store.Has<bool>(llaveSalvadoIzquierda)) izquierdaActivada = Store.Load(llaveSalvadoIzquierda, false);
+        if (Store.Has<bool>(llaveSalvadoDerecha)) derechaActivada = Store.Load(llaveSalvadoDerecha, false);
+        if (Store.Has<bool>(llaveAnimado)) aguaAnimada = Store.Load(llaveAnimado, false);
         bool yaVacia = aguaAnimada;
 
         if (izquierdaActivada)

@@ -17,6 +17,7 @@ public sealed class configuradorEscena : Component
     protected override void OnSceneStart()
     {
         Audio.GlobalVolume = Store.Load(Llaves.vSonido, Llaves.vSonidoDefecto);
+        Ajustes.Aplicar(Game);
         var escena = Scenes.Current;
         if (pantallaGuardable) Store.Save(Llaves.escenaActual, escena);
         Store.Save(Llaves.Visitada(escena), true);

@@ -25,7 +25,7 @@ public sealed class nuevoJuego : Component
         inv = Interfaz.BarraDe(Game);
 
         ponerImagen(Idiomas.EsEspanol(Game) ? botonNuevoES : botonNuevoEN);
-        if (Store.Has(Llaves.escenaActual))
+        if (Store.Has<string>(Llaves.escenaActual))
         {
             destino = Store.LoadString(Llaves.escenaActual);
             ponerImagen(Idiomas.EsEspanol(Game) ? botonContinuarES : botonContinuarEN);

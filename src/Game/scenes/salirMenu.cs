@@ -16,7 +16,7 @@ public sealed class salirMenu : Component
     protected override void OnSceneStart()
     {
         inv = Interfaz.BarraDe(Game);
-        if (Store.Has(Llaves.escenaActual))
+        if (Store.Has<string>(Llaves.escenaActual))
         {
             Game.Write($"salirMenu: destino was '{destino}'");
             destino = Store.LoadString(Llaves.escenaActual);
@@ -29,7 +29,7 @@ public sealed class salirMenu : Component
     public void regresar()
     {
         // a saved room that no longer exists leads back to the menu, as when there is none
-        if (Store.Has(Llaves.escenaActual) && destino.Length > 0 && Scenes.Exists(destino))
+        if (Store.Has<string>(Llaves.escenaActual) && destino.Length > 0 && Scenes.Exists(destino))
         {
             inv?.mostrarInventario();
             Fade.To(destino, Color.Black, 2f);

@@ -262,10 +262,13 @@ public sealed class ContentLibrary
     /// <summary>Any content file by its relative path ("art/e01/cajon.svg"), first root first; null when none has it.</summary>
     public ContentFile? FindFile(string relativePath) => Find(relativePath);
 
+    /// <summary>A plain file name of a scene or template: no folder, drive or hidden part.</summary>
+    public static bool IsValidName(string name) =>
+        !(string.IsNullOrWhiteSpace(name) || name.Contains('/') || name.Contains('\\') || name.Contains(':') || name.StartsWith('.') || name.Any(char.IsControl));
+
     internal static void CheckName(string name, string what)
     {
-        if (string.IsNullOrWhiteSpace(name) || name.Contains('/') || name.Contains('\\') || name.Contains(':') || name.StartsWith('.') || name.Any(char.IsControl))
-            throw new PathRefusedException($"'{name}' is not a valid {what} name");
+        if (!IsValidName(name)) throw new PathRefusedException($"'{name}' is not a valid {what} name");
     }
 
     public ContentFile? FindScene(string sceneName)

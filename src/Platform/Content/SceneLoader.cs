@@ -89,8 +89,10 @@ public sealed class SceneLoader : ISceneSource
 
     public bool Exists(string sceneName)
     {
+        // a saved place that is no scene name (a path, a damaged value) names no room: callers fall back
+        if (!ContentLibrary.IsValidName(sceneName)) return false;
         try { return Library.FindScene(sceneName) is not null; }
-        catch (PathRefusedException) { return true; } // there, but refused: the load says why
+        catch (PathRefusedException) { return true; } // there, but refused (a link out of the folder): the load says why
     }
 
     public IReadOnlyList<GameObject> Build(Game game, string sceneName) => Build(game, sceneName, out _);

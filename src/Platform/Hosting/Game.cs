@@ -45,11 +45,26 @@ public sealed class Game
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this) { Source = options.Scenes };
+        // between rooms the store's journal is written back, so the file stays near the size of its data
+        Scenes.Loaded += _ => Store.Checkpoint();
         Ui = new UiSystem(this);
         Focus = new Focus(this);
+        Input.Holdable = at => Tappables.IsHeldAt(this, at);
     }
 
-    public IProgressStore Store { get; set; }
+    /// <summary>The progress store; a value read as the wrong type is reported on the game's log.</summary>
+    public IProgressStore Store
+    {
+        get => store;
+        set
+        {
+            if (store is not null) store.ReadFault -= Write;
+            store = value;
+            store.ReadFault += Write;
+        }
+    }
+
+    IProgressStore store = null!;
     public RandomSource Random { get; }
     public DeviceInfo Device { get; }
     public ItemCatalog Catalog { get; set; }

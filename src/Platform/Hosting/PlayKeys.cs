@@ -12,9 +12,19 @@ public static class PlayKeys
         ["PgUp"] = "PageUp", ["PgDn"] = "PageDown", ["Esc"] = "Escape",
     };
 
-    public static readonly string[] PadButtons = ["A", "B", "X", "Y", "LB", "RB", "LT", "RT", "Start", "Back", "Up", "Down", "Left", "Right"];
+    public static readonly string[] PadButtons = ["A", "B", "X", "Y", "LB", "RB", "LT", "RT", "Start", "Back", "Up", "Down", "Left", "Right", "RStickLeft", "RStickRight", "R3"];
 
     public static string Key(string name) => KeyAliases.TryGetValue(name, out var k) ? k : name;
+
+    /// <summary>The keys of a chord ("Shift+Tab" is LeftShift and Tab), held together; a plain key is one.</summary>
+    public static string[] Chord(string name)
+    {
+        var parts = name.Split('+', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length < 2) return [Key(name)];
+        for (int i = 0; i < parts.Length; i++)
+            parts[i] = parts[i].ToLowerInvariant() == "shift" ? "LeftShift" : Key(parts[i]);
+        return parts;
+    }
 
     /// <summary>The input name of a gamepad button, or null when there is no such button.</summary>
     public static string? Pad(string button)

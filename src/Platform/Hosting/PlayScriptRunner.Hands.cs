@@ -30,11 +30,14 @@ public sealed partial class PlayScriptRunner
 
     // A key or button goes down for one frame, or for SECONDS, then up; then the game is given the frames
     // a focus press needs to land and be released, so the next line sees what the key did.
-    void Press(string key, float? seconds)
+    void Press(string key, float? seconds) => Press([key], seconds);
+
+    // a chord ("Shift+Tab") holds all its keys together
+    void Press(string[] keys, float? seconds)
     {
-        game.Input.SetKey(key, true);
+        foreach (var k in keys) game.Input.SetKey(k, true);
         Frames(seconds is { } s ? Math.Max(1, FramesFor(s)) : 1);
-        game.Input.SetKey(key, false);
+        foreach (var k in keys) game.Input.SetKey(k, false);
         Frame();
         Settle();
     }

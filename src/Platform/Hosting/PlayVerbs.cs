@@ -28,7 +28,7 @@ public sealed partial class PlayScriptRunner
         new("hold", ["OBJECT:obj SECONDS:secs"], static (r, l) => r.Hold(r.TapPoint(l.Word(0)), l.Number(1))),
         new("drag", ["OBJECT:obj to TARGET:obj [SECONDS:secs]"], static (r, l) => r.Drag(l)),
         new("touch", ["N:finger down OBJECT:obj", "N:finger up"], static (r, l) => r.Touch(l)),
-        new("key", ["KEY:word [SECONDS:secs]"], static (r, l) => r.Press(PlayKeys.Key(l.Word(0)), l.Has(1) ? l.Number(1) : null)),
+        new("key", ["KEY:word [SECONDS:secs]"], static (r, l) => r.Press(PlayKeys.Chord(l.Word(0)), l.Has(1) ? l.Number(1) : null)),
         new("pad", ["stick X:num Y:num SECONDS:secs", "BUTTON:word [SECONDS:secs]"], static (r, l) => r.Pad(l)),
         new("select", ["ITEM:word"], static (r, l) => r.Select(l.Word(0))),
         new("wait", ["SECONDS:secs"], static (r, l) => r.Frames(FramesFor(l.Number(0)))),

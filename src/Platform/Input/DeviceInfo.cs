@@ -12,6 +12,26 @@ public sealed class DeviceInfo
     /// </summary>
     public bool Mouse { get; set; } = true;
 
+    /// <summary>
+    /// Where the player's keyboard has each letter: the label (an upper-case letter) and the name of the key
+    /// at that place as the window names keys (by their places on a US keyboard: on a French keyboard "M"
+    /// lies at "Semicolon"). Null: the keys are where their names say.
+    /// </summary>
+    public IReadOnlyDictionary<string, string>? KeyPlaces { get; set; }
+
+    /// <summary>The key to watch for a shortcut labelled <paramref name="label"/> on the player's keyboard.</summary>
+    public string KeyLabelled(string label) =>
+        KeyPlaces is { } places && label.Length == 1 && places.TryGetValue(label.ToUpperInvariant(), out var at) ? at : label;
+
+    /// <summary>The label of the key at a US place (what the player reads where "W" lies), or the name itself.</summary>
+    public string LabelAt(string place)
+    {
+        if (KeyPlaces is { } places)
+            foreach (var (label, at) in places)
+                if (at == place) return label;
+        return place;
+    }
+
     /// <summary>Set by the game when it wants to end (the back key on the title or in a room).</summary>
     public bool QuitRequested { get; private set; }
 

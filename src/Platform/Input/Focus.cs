@@ -25,6 +25,10 @@ public sealed class Focus
     public static readonly string[] PreviousItemKeys = ["PageUp", "PadLB"];
     public static readonly string[] FingerKeys = ["F", "PadLT", "PadRT"];
     public static readonly string[] SlotKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    /// <summary>Walk every target in reading order (Tab; with Shift held, backwards). The right stick flicks do the same.</summary>
+    public static readonly string[] NextKeys = ["Tab", "PadRStickRight"];
+    public static readonly string[] PreviousKeys = ["PadRStickLeft"];
+    public static readonly string[] ShiftKeys = ["LeftShift", "RightShift"];
 
     /// <summary>The back strip of the rooms, tapped by the back keys when no control names them.</summary>
     public const string BackStrip = "BATRAS";
@@ -42,11 +46,21 @@ public sealed class Focus
     /// <summary>How long a multi-step action (open the bar, then tap a slot) may wait for the bar.</summary>
     const int BarWaitFrames = 180;
 
-    enum PressState { None, Held, Carried, Releasing }
+    /// <summary>How long a screen come back to waits for the thing the ring was left on (it may slide in).</summary>
+    const int ReturnWaitFrames = 90;
+
+    // Latched: held by the toggle after its key came up, until the next press key
+    enum PressState { None, Held, Carried, Releasing, Latched }
 
     readonly Game game;
     readonly List<FocusTarget> targets = new();
     readonly List<(int id, GameObject on, Vector2 at)> fingers = new();
+    readonly List<FocusStep> trail = new();
+    readonly List<int> order = new();
+    // where the ring was on each screen left, by object path: coming back puts it there again
+    readonly Dictionary<string, string> leftAt = new(StringComparer.Ordinal);
+    string? returnTo;
+    int screenFrames;
     string scene = "";
     PressState press;
     string? pressKey;
@@ -69,6 +83,9 @@ public sealed class Focus
     /// <summary>True once a focus key was used, until the mouse or a touch is used again: the ring is drawn only then.</summary>
     public bool Visible { get; private set; }
 
+    /// <summary>The arrow moves made since the focus last jumped: the opposite arrow walks back along them.</summary>
+    public List<FocusStep> Trail => trail;
+
     /// <summary>What the focus can move between this frame.</summary>
     public IReadOnlyList<FocusTarget> Targets => targets;
 
@@ -88,7 +105,7 @@ public sealed class Focus
     public bool FocusOn(GameObject o)
     {
         foreach (var t in targets)
-            if (t.Object == o) { Current = o; Point = t.Point; moved = true; Visible = true; return true; }
+            if (t.Object == o) { Current = o; Point = t.Point; moved = true; Visible = true; trail.Clear(); return true; }
         return false;
     }
 
@@ -103,6 +120,7 @@ public sealed class Focus
     internal void Update(float dt)
     {
         frame++;
+        screenFrames++;
         var input = game.Input;
         if (input.FocusYielded)
         {
@@ -121,6 +139,7 @@ public sealed class Focus
         }
         // a press of the mouse or a finger takes the pointer back: the ring hides until a focus key again
         if (!ownPress && (input.PointerPressed || AnyTouchBegan())) Visible = false;
+        if (Listening) return;
 
         // a mouse player pays nothing: the targets are gathered only while the focus is in use
         if (!Visible && press == PressState.None && action is null && !AnyFocusKey(input) && Stick.Length() <= StickDeadZone) return;
@@ -137,7 +156,11 @@ public sealed class Focus
 
         // a press made in an earlier frame has reached the objects; it ends once its key is up (a key that
         // went down and up within one frame still gives the press a frame of its own)
-        if (press == PressState.Held && frame > pressFrame && (pressKey is null || !input.GetKey(pressKey))) Release();
+        if (press == PressState.Held && frame > pressFrame && (pressKey is null || !input.GetKey(pressKey)))
+        {
+            if (pressKey is not null && input.HoldByToggle && Current is not null && Tappables.IsHeld(Current)) press = PressState.Latched;
+            else Release();
+        }
 
         foreach (var k in PressKeys)
         {
@@ -154,13 +177,35 @@ public sealed class Focus
         for (int n = 0; n < SlotKeys.Length; n++)
             if (input.GetKeyDown(SlotKeys[n])) { Shown(); ChooseSlot(n); }
         foreach (var k in FingerKeys)
-            if (input.GetKeyDown(k)) { Shown(); ToggleFinger(); }
+            if (input.GetKeyDown(Labelled(k))) { Shown(); ToggleFinger(); }
+        foreach (var k in NextKeys)
+            if (input.GetKeyDown(k)) { Shown(); Walk(AnyHeld(input, ShiftKeys) && !k.StartsWith("Pad", StringComparison.Ordinal) ? -1 : +1); }
+        foreach (var k in PreviousKeys)
+            if (input.GetKeyDown(k)) { Shown(); Walk(-1); }
         Shortcuts(input);
 
         for (int i = 0; i < fingers.Count; i++) input.SetTouch(fingers[i].id, fingers[i].at, true);
     }
 
     void Shown() => Visible = true;
+
+    // a letter shortcut is the player's own key for it, if they chose one, and follows the key's label on
+    // their keyboard (M is M on a French one too); the moving keys and the digits keep their places
+    string Labelled(string key)
+    {
+        if (key.StartsWith("Pad", StringComparison.Ordinal)) return key;
+        if (OwnKeys.TryGetValue(key, out var own)) key = own;
+        return game.Device.KeyLabelled(key);
+    }
+
+    /// <summary>The player's own keys: a shortcut's letter as scene data names it, and the letter the player chose instead.</summary>
+    public Dictionary<string, string> OwnKeys { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>While true (Settings waits for the key a player wants), the keys move and press nothing.</summary>
+    public bool Listening { get; set; }
+
+    /// <summary>The letters the focus keeps for itself wherever they are: the moving keys and the second finger.</summary>
+    public static readonly string[] FixedLetters = ["W", "A", "S", "D", "F"];
 
     // walked by index: this runs every frame, for mouse players too, and must not allocate
     bool AnyTouchBegan()
@@ -180,10 +225,14 @@ public sealed class Focus
 
     void NewScreen()
     {
+        if (moved && Current is { } left && scene.Length > 0) leftAt[scene] = left.transform.Path;
         scene = game.Scenes.Current;
+        returnTo = leftAt.GetValueOrDefault(scene);
+        screenFrames = 0;
         Current = null;
         moved = false;
         action = null;
+        trail.Clear();
         LiftFingers();
         if (press != PressState.None)
         {
@@ -196,12 +245,20 @@ public sealed class Focus
     void Revalidate()
     {
         if (press == PressState.Carried) return;
+        if (!moved && returnTo is not null)
+        {
+            foreach (var t in targets)
+                if (t.Object.transform.Path == returnTo) { Current = t.Object; Point = t.Point; moved = true; returnTo = null; return; }
+            // what it was on is gone (taken, or not there yet and never coming): the screen starts as usual
+            if (screenFrames > ReturnWaitFrames) returnTo = null;
+        }
         if (!moved)
             foreach (var t in targets)
                 if (t.Object.GetComponent<FocusStart>() is { enabled: true }) { Current = t.Object; Point = t.Point; return; }
         if (Current is not null)
             foreach (var t in targets)
                 if (t.Object == Current) { Point = t.Point; return; }
+        if (Current is not null) trail.Clear();
         int i = Current is null ? Initial() : FocusTargets.Closest(targets, Point, game.ScreenSize.Y);
         Current = i < 0 ? null : targets[i].Object;
         if (i >= 0) Point = targets[i].Point;
@@ -232,6 +289,7 @@ public sealed class Focus
         if (AnyHeld(input, DownKeys)) want.Y += 1;
         if (AnyHeld(input, LeftKeys)) want.X -= 1;
         if (AnyHeld(input, RightKeys)) want.X += 1;
+        if (Stick.Length() > StickDeadZone) game.Input.LastDevice = InputDevice.Pad;
         if (Stick.Length() > StickDeadZone)
             want = MathF.Abs(Stick.X) >= MathF.Abs(Stick.Y) ? new Vector2(MathF.Sign(Stick.X), 0) : new Vector2(0, -MathF.Sign(Stick.Y));
         if (want != Vector2.Zero) Shown();
@@ -271,12 +329,26 @@ public sealed class Focus
             dd.value += (int)dir.Y;
             return;
         }
-        if (Current is null) return;
-        int i = FocusTargets.Nearest(targets, Point, dir, Current, game.ScreenSize.Y);
+        int at = FocusTargets.IndexOf(targets, Current);
+        if (at < 0) return;
+        int i = FocusTargets.Step(targets, at, dir, trail, game.ScreenSize.Y);
         if (i < 0) return;
         Current = targets[i].Object;
         Point = targets[i].Point;
         moved = true;
+    }
+
+    // Tab and Shift+Tab: every target in turn, in reading order, round at the ends
+    void Walk(int step)
+    {
+        if (press is PressState.Held or PressState.Carried || targets.Count == 0) return;
+        FocusTargets.ReadingOrder(targets, order, game.ScreenSize.Y);
+        int at = order.IndexOf(FocusTargets.IndexOf(targets, Current));
+        int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+        Current = targets[order[next]].Object;
+        Point = targets[order[next]].Point;
+        moved = true;
+        trail.Clear();
     }
 
     // A held or picked-up press follows the arrows or the stick at a steady speed, as a finger would slide.
@@ -300,7 +372,7 @@ public sealed class Focus
 
     void PressFocused(string key)
     {
-        if (press == PressState.Carried) { Release(); return; }
+        if (press is PressState.Carried or PressState.Latched) { Release(); return; }
         if (press != PressState.None || Current is null) return;
         PressAt(Point, key);
         if (Tappables.IsDraggable(Current)) press = PressState.Carried;
@@ -332,11 +404,33 @@ public sealed class Focus
 
     void Back()
     {
-        if (press == PressState.Carried) { Release(); return; }
+        if (press is PressState.Carried or PressState.Latched) { Release(); return; }
+        if (BackTarget() is { } o) TapObject(o);
+    }
+
+    /// <summary>
+    /// What the back keys tap now: the topmost thing laid over the screen (an open page, a note, a
+    /// question), else the open bar's button, else the screen's back control or its back strip.
+    /// </summary>
+    public GameObject? BackTarget()
+    {
+        // the canvases lie over the room, and each draws its later controls over its earlier ones
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = targets.Count - 1; i >= 0; i--)
+                if (targets[i].IsUi == (pass == 0) && ClosedByBack(targets[i].Object)) return targets[i].Object;
+        if (game.Objects.FindObjectOfType<IInventoryView>() is { IsOpen: true, OpenCloseButton: { } bar } && FocusTargets.IndexOf(targets, bar) >= 0) return bar;
         foreach (var t in targets)
-            if (t.Object.GetComponent<KeyShortcut>() is { } ks && Names(ks, BackKeys)) { TapObject(t.Object); return; }
+            if (t.Object.GetComponent<KeyShortcut>() is { } ks && Names(ks, BackKeys)) return t.Object;
         foreach (var t in targets)
-            if (t.Object.name == BackStrip) { TapObject(t.Object); return; }
+            if (t.Object.name == BackStrip) return t.Object;
+        return null;
+    }
+
+    static bool ClosedByBack(GameObject o)
+    {
+        foreach (var c in o.Components)
+            if (c.enabled && c is IClosedByBack) return true;
+        return false;
     }
 
     static bool Names(KeyShortcut ks, string[] keys)
@@ -363,7 +457,7 @@ public sealed class Focus
             {
                 // the back keys are answered by Back(), which also finds the back strip
                 if (IsOneOf(k, BackKeys)) continue;
-                if (input.GetKeyDown(k)) { Shown(); TapObject(t.Object); return; }
+                if (input.GetKeyDown(Labelled(k))) { Shown(); TapObject(t.Object); return; }
             }
         }
     }
@@ -449,7 +543,7 @@ public sealed class Focus
         fingers.Clear();
     }
 
-    static readonly string[][] AllKeys = [UpKeys, DownKeys, LeftKeys, RightKeys, PressKeys, BackKeys, NextItemKeys, PreviousItemKeys, FingerKeys, SlotKeys];
+    static readonly string[][] AllKeys = [UpKeys, DownKeys, LeftKeys, RightKeys, PressKeys, BackKeys, NextItemKeys, PreviousItemKeys, FingerKeys, SlotKeys, NextKeys, PreviousKeys];
 
     // a key going down may be a shortcut that scene data names (I, N, M...): the targets tell
     bool AnyFocusKey(InputState input)

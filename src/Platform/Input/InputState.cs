@@ -13,6 +13,9 @@ public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase p
 /// instead: a press and release that both come within one frame are then still a tap, and several
 /// taps in one frame are several taps, each dispatched in order before the frame's other work.
 /// </summary>
+/// <summary>What the player last played with: hints that name an input speak of it.</summary>
+public enum InputDevice { Mouse, Keys, Pad }
+
 public sealed class InputState
 {
     readonly Dictionary<int, (Vector2 pos, bool down)> rawTouches = new();
@@ -31,6 +34,9 @@ public sealed class InputState
     Vector2 rawPointer;
     bool deviceDown, devicePressed;
 
+    /// <summary>The device the player used last: a press of the mouse or a finger, a key, a gamepad button or stick.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Mouse;
+
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PreviousPointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -47,8 +53,47 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => touchList;
     public Touch GetTouch(int index) => touchList[index];
 
+    /// <summary>
+    /// Hold by toggle: a press on something held down (a crank, a gem) keeps holding after the button is
+    /// let go, and the next press lets it go, so no puzzle needs a button kept down. Taps stay taps.
+    /// </summary>
+    public bool HoldByToggle { get; set; }
+
+    /// <summary>Is what lies at this screen point held down rather than tapped? Set by the game.</summary>
+    public Func<Vector2, bool>? Holdable { get; set; }
+
+    /// <summary>True while a press is held by the toggle, the device's button being up.</summary>
+    public bool HeldByToggle => latched;
+
+    bool lastDevice, armed, latched, ending;
+
+    // the device's state as the game sees it: with the toggle, a hold outlasts its release until the next press
+    bool Toggled(Vector2 at, bool isDown)
+    {
+        bool was = lastDevice;
+        lastDevice = isDown;
+        if (!HoldByToggle)
+        {
+            armed = latched = ending = false;
+            return isDown;
+        }
+        if (isDown && !was)
+        {
+            if (latched) { latched = false; ending = true; }
+            else armed = Holdable?.Invoke(at) == true;
+        }
+        else if (!isDown && was)
+        {
+            if (ending) ending = false;
+            else if (armed) { armed = false; latched = true; }
+        }
+        return !ending && (isDown || latched);
+    }
+
     // --- fed by hosts ------------------------------------------------------------------------------------
-    public void SetPointer(Vector2 screen, bool isDown)
+    public void SetPointer(Vector2 screen, bool isDown) => Pointer(screen, Toggled(screen, isDown));
+
+    void Pointer(Vector2 screen, bool isDown)
     {
         NoteDevice(isDown);
         rawPointer = screen;
@@ -76,8 +121,10 @@ public sealed class InputState
     /// </summary>
     public void QueuePointer(Vector2 screen, bool isDown)
     {
-        pointerEvents.Enqueue((screen, isDown));
-        SetPointer(screen, isDown);
+        bool seen = Toggled(screen, isDown);
+        // an event the toggle swallows (the release of a hold, the release of the press that ended it) is none
+        if (!HoldByToggle || seen != rawPointerDown) pointerEvents.Enqueue((screen, seen));
+        Pointer(screen, seen);
     }
 
     /// <summary>A key going down or up as the device reported it, in order; a press and release within one frame is still a press.</summary>
@@ -124,6 +171,7 @@ public sealed class InputState
     {
         bool deviceTook = devicePressed;
         devicePressed = false;
+        if (deviceTook) LastDevice = InputDevice.Mouse;
         bool releaseFirst = false;
         Vector2 releaseAt = default;
         if (PointerOverride is { } o)
@@ -229,6 +277,7 @@ public sealed class InputState
             presses[k] = presses.GetValueOrDefault(k) + 1;
         }
         tapped.Clear();
+        foreach (var k in down) LastDevice = k.StartsWith("Pad", StringComparison.Ordinal) ? InputDevice.Pad : InputDevice.Keys;
     }
 
     void RebuildTouchList()

@@ -35,6 +35,30 @@ public static class Tappables
         return false;
     }
 
+    static readonly Dictionary<Type, bool> releaseTypes = new();
+    static readonly string[] ReleaseHooks = ["OnRelease"];
+
+    /// <summary>
+    /// Is the object held down rather than tapped or dragged: something that reads a resting finger (a
+    /// crank, a gem) or answers the release of a press (a clock hand turned while held)? Hold by toggle
+    /// keeps such a press held after its button is let go.
+    /// </summary>
+    public static bool IsHeld(GameObject o)
+    {
+        if (IsDraggable(o)) return false;
+        foreach (var c in o.Components)
+            if (c.enabled && (c is ITouchable || Overrides(c.GetType(), releaseTypes, ReleaseHooks))) return true;
+        return false;
+    }
+
+    /// <summary>Is the room's thing at this screen point held down (nothing of the UI lies over it)?</summary>
+    public static bool IsHeldAt(Game game, Vector2 screen)
+    {
+        if (game.Ui.HitTest(screen) is not null) return false;
+        var w = game.Camera.ScreenToWorldPoint(screen);
+        return game.TopmostAt(new Vector2(w.X, w.Y)) is { } hit && IsHeld(hit.gameObject);
+    }
+
     /// <summary>Where a player touches <paramref name="o"/> on screen: a UI element's rect centre; a world object's collider centre, else its position.</summary>
     public static Vector2 ScreenPointOf(Game game, GameObject o)
     {

@@ -5,12 +5,16 @@ namespace Portcullis.Platform;
 /// <summary>
 /// The persistent key-value store of the player's progress. Keys are case-sensitive. Each save is
 /// durable when the call returns, or, when the disk refuses it, kept in memory and written with the next
-/// save the disk takes; a save never throws for the disk's sake. Reading a key as another type than it was saved with is an error, and
-/// so is reading a missing key without a default.
+/// save the disk takes; a save never throws for the disk's sake. A key read as another type than it was
+/// saved with reads as missing (the value is kept, the fault reported once through <see cref="ReadFault"/>);
+/// reading a missing key without a default is an error.
 /// </summary>
 public interface IProgressStore
 {
     bool Has(string key);
+
+    /// <summary>True if the key holds a value of type <typeparamref name="T"/>; one of another type reads as missing (and is reported).</summary>
+    bool Has<T>(string key);
 
     void Save(string key, bool value);
     void Save(string key, float value);
@@ -38,6 +42,12 @@ public interface IProgressStore
 
     /// <summary>Called once a save is durable (at once, or when a save kept back reaches the disk), with the key and the value saved.</summary>
     event Action<string, object>? Saved;
+
+    /// <summary>A key was read as another type than the one it holds (once per key until it is saved again): what was found.</summary>
+    event Action<string>? ReadFault;
+
+    /// <summary>A quiet moment (between rooms): a store on disk tidies its files. Never throws.</summary>
+    void Checkpoint() { }
 }
 
 /// <summary>A missing key read without a default: the reading operation stops with no further effect.</summary>
@@ -45,9 +55,6 @@ public sealed class MissingKeyException(string key) : Exception($"no saved value
 {
     public string Key { get; } = key;
 }
-
-public sealed class StoreTypeException(string key, string saved, string wanted)
-    : Exception($"key '{key}' holds a {saved}, not a {wanted}");
 
 public static class ProgressStoreValues
 {

@@ -11,8 +11,10 @@ namespace Portcullis.Platform;
 /// floats of a rotation as their raw bits, an int list as little-endian 32-bit integers in order.
 /// A copy of every value is held in memory, so loads never touch the disk.
 /// Open it through <see cref="Open"/>, which never throws: a damaged file is moved aside and replaced.
-/// A save the disk refuses (full, locked by another program) never throws into the game either: the
-/// value is kept in memory and written with the next save that gets through (<see cref="SavesFailing"/>).
+/// A save the disk refuses (full) never throws into the game either: the value is kept in memory and
+/// written with the next save that gets through (<see cref="SavesFailing"/>). A save another program's
+/// lock holds up waits once; after that the run plays on in memory (<see cref="LockedOut"/>).
+/// Reads are typed: a value of another type than the one asked for reads as missing.
 /// </summary>
 public sealed class SqliteProgressStore : IProgressStore, IDisposable
 {
@@ -24,7 +26,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     readonly SqliteCommand upsert;
     readonly SqliteCommand eraseAll;
     readonly SqliteParameter keyParam, typeParam, valueParam;
-    readonly Dictionary<string, object> values;
+    readonly TypedValues typed;
+    Dictionary<string, object> values => typed.Values;
     // what the disk has not taken yet: the latest value of each key, and an erase that came first
     readonly Dictionary<string, (string type, object dbValue, object value)> unsaved = new(StringComparer.Ordinal);
     bool eraseUnsaved;
@@ -34,7 +37,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     {
         FilePath = path;
         this.connection = connection;
-        this.values = values;
+        typed = new TypedValues(values);
         upsert = connection.CreateCommand();
         upsert.CommandText =
             $"INSERT INTO {Table} (key, type, value) VALUES ($key, $type, $value) " +
@@ -47,6 +50,47 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         eraseAll.CommandText = $"DELETE FROM {Table}";
         eraseAll.CommandTimeout = SaveWaitMs / 1000;
         Execute(connection, $"PRAGMA busy_timeout = {SaveWaitMs}");
+    }
+
+    int saveWait = SaveWaitMs;
+
+    // The WAL grows by a frame a save and SQLite checkpoints it only at 1,000 pages and never shrinks
+    // it: on a small disk the journal alone would fill it. A small autocheckpoint and a size limit keep
+    // it near the data; Checkpoint() empties it at quiet moments.
+    const int WalCheckpointPages = 32;
+    const int WalSizeLimitBytes = 64 * 1024;
+
+    static void BoundWal(SqliteConnection conn)
+    {
+        Execute(conn, $"PRAGMA wal_autocheckpoint = {WalCheckpointPages}");
+        Execute(conn, $"PRAGMA journal_size_limit = {WalSizeLimitBytes}");
+    }
+
+    /// <summary>
+    /// Writes the WAL back into the file and truncates it (between rooms and at exit), so the store on
+    /// disk stays near the size of its data. A checkpoint that cannot run now (a reader, a full disk) is
+    /// simply tried at the next quiet moment: the WAL still holds every save.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (disposed || lockedOut) return;
+        try
+        {
+            // never wait on the frame thread for another program's reader: the next quiet moment will do
+            Execute(connection, "PRAGMA busy_timeout = 0");
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException) { }
+        finally
+        {
+            try { Execute(connection, $"PRAGMA busy_timeout = {saveWait}"); } catch (SqliteException) { }
+        }
+    }
+
+    public event Action<string>? ReadFault
+    {
+        add => typed.ReadFault += value;
+        remove => typed.ReadFault -= value;
     }
 
     /// <summary>The database file.</summary>
@@ -103,7 +147,10 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
         bool existed = File.Exists(full) || Directory.Exists(full);
         Attempt? attempt = null;
-        if (existed)
+        // a journal left by a cut (during the store's creation, or by an older build) must be rolled
+        // back, which only a read-write open does: a read-only look would take the file for unwritable
+        bool hotJournal = HasBytes(full + "-journal") && !Directory.Exists(full) && Writable(full);
+        if (existed && !hotJournal)
         {
             // look first without writing, so a damaged file is kept exactly as it was found
             var look = TryOpen(full, inspectOnly: true);
@@ -216,11 +263,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     {
         var attempt = new Attempt();
         if (Directory.Exists(full)) { attempt.Damage = "it is a folder, not a file"; return attempt; }
-        if (File.Exists(full) && new FileInfo(full).Length == 0 && !HasBytes(full + "-wal"))
-        {
-            attempt.Damage = "the file is empty";
-            return attempt;
-        }
+        // an empty file holds no progress: it is what a cut during the store's creation leaves (SQLite makes
+        // the file before it writes anything), and SQLite opens it as a new database, so it becomes the store
 
         SqliteConnection? conn = null;
         try
@@ -253,6 +297,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 return Close(attempt, conn);
             }
             Execute(conn, "PRAGMA synchronous = FULL");
+            BoundWal(conn);
             Execute(conn, $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
 
             // can we write? a file another process is writing to answers busy here; a file SQLite could
@@ -394,15 +439,18 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     /// <summary>
     /// Where the player's progress lives: $XDG_DATA_HOME/portcullis/progress.db, else
-    /// ~/.local/share/portcullis/progress.db; %APPDATA%\Portcullis\progress.db on Windows.
+    /// ~/.local/share/portcullis/progress.db; %APPDATA%\Portcullis\progress.db on Windows;
+    /// ~/Library/Application Support/Portcullis/progress.db on macOS.
     /// </summary>
     public static string DefaultPath() => DefaultPath(
         Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), OperatingSystem.IsMacOS());
 
-    internal static string DefaultPath(Func<string, string?> env, bool windows, string home, string appData)
+    internal static string DefaultPath(Func<string, string?> env, bool windows, string home, string appData, bool mac = false)
     {
+        // where a Mac keeps an app's own files, as the player's other apps do
+        if (mac) return Path.Combine(home, "Library", "Application Support", "Portcullis", "progress.db");
         if (windows)
         {
             var roaming = env("APPDATA") is { Length: > 0 } a ? a : appData;
@@ -464,7 +512,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        values[key] = value;
+        typed.Put(key, value);
         unsaved[key] = (type, dbValue, value);
         CatchUp();
     }
@@ -487,7 +535,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     /// </summary>
     public bool CatchUp()
     {
-        if (disposed) return !Behind;
+        if (disposed || lockedOut) return !Behind;
         if (!Behind) return true;
         bool wasBehind = failing;
         try
@@ -510,6 +558,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 }
             }
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) // busy, locked
+        {
+            // another program holds the file past the wait: as a second window does, play on in memory
+            // rather than wait again at every save (and overwrite its writes at the end)
+            lockedOut = true;
+            failing = true;
+            SavesFailing?.Invoke($"the progress file '{FilePath}' is held by another program ({e.Message}); this run plays on in memory and is not saved");
+            return false;
+        }
         catch (SqliteException e)
         {
             if (!failing)
@@ -529,6 +586,10 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     }
 
     bool failing;
+    bool lockedOut;
+
+    /// <summary>Another program held the file through a save's wait: nothing more of this run goes to the file.</summary>
+    public bool LockedOut => lockedOut;
 
     void Upsert(KeyValuePair<string, (string type, object dbValue, object value)> entry)
     {
@@ -545,6 +606,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     }
 
     public bool Has(string key) => values.ContainsKey(key);
+    public bool Has<T>(string key) => typed.Has<T>(key);
 
     public void Save(string key, bool value) => Write(key, BoolType, value ? 1L : 0L, value);
     public void Save(string key, float value) => Write(key, FloatType, (long)BitConverter.SingleToInt32Bits(value), value);
@@ -564,24 +626,18 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     public void Save(string key, Quaternion value) => Write(key, RotationType, Bytes(value), value);
 
-    T Get<T>(string key, string typeName)
-    {
-        if (!values.TryGetValue(key, out var v)) throw new MissingKeyException(key);
-        if (v is T t) return t;
-        throw new StoreTypeException(key, MemoryProgressStore.TypeName(v), typeName);
-    }
+    public bool LoadBool(string key) => typed.Get<bool>(key, "bool");
+    public float LoadFloat(string key) => typed.Get<float>(key, "float");
+    public string LoadString(string key) => typed.Get<string>(key, "string");
+    public List<int> LoadIntList(string key) => new(typed.Get<int[]>(key, "int list"));
+    public Quaternion LoadRotation(string key) => typed.Get<Quaternion>(key, "rotation");
 
-    public bool LoadBool(string key) => Get<bool>(key, "bool");
-    public float LoadFloat(string key) => Get<float>(key, "float");
-    public string LoadString(string key) => Get<string>(key, "string");
-    public List<int> LoadIntList(string key) => new(Get<int[]>(key, "int list"));
-    public Quaternion LoadRotation(string key) => Get<Quaternion>(key, "rotation");
-
-    public bool Load(string key, bool fallback) => Has(key) ? LoadBool(key) : fallback;
-    public float Load(string key, float fallback) => Has(key) ? LoadFloat(key) : fallback;
-    public string Load(string key, string fallback) => Has(key) ? LoadString(key) : fallback;
-    public List<int> Load(string key, IReadOnlyList<int> fallback) => Has(key) ? LoadIntList(key) : new List<int>(fallback);
-    public Quaternion Load(string key, Quaternion fallback) => Has(key) ? LoadRotation(key) : fallback;
+    public bool Load(string key, bool fallback) => typed.Get(key, "bool", fallback);
+    public float Load(string key, float fallback) => typed.Get(key, "float", fallback);
+    public string Load(string key, string fallback) => typed.Get(key, "string", fallback);
+    public List<int> Load(string key, IReadOnlyList<int> fallback) =>
+        typed.TryGet<int[]>(key, "int list", out var list) ? new List<int>(list) : new List<int>(fallback);
+    public Quaternion Load(string key, Quaternion fallback) => typed.Get(key, "rotation", fallback);
 
     /// <summary>Erases every key; an erase the disk refuses is kept like a save and done first when it takes them.</summary>
     public void EraseAll()
@@ -599,6 +655,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     internal void SetSaveWait(int milliseconds)
     {
         upsert.CommandTimeout = eraseAll.CommandTimeout = Math.Max(1, milliseconds / 1000);
+        saveWait = milliseconds;
         Execute(connection, $"PRAGMA busy_timeout = {milliseconds}");
     }
 
@@ -610,6 +667,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     {
         if (disposed) return;
         CatchUp();
+        Checkpoint();
         disposed = true;
         upsert.Dispose();
         eraseAll.Dispose();

@@ -74,6 +74,13 @@ public sealed class Text : Graphic
     public string font = "";
     public bool wrap = true;
 
+    /// <summary>The box grows with the text (the message panel): the text takes the player's whole text size.</summary>
+    public bool grows;
+
+    // the last size worked out by UiSystem.ShownSize, and for what
+    internal (string text, float want, System.Numerics.Vector2 box) shownFor;
+    internal float shownSize;
+
     public Text() => raycastTarget = false;
 }
 

@@ -16,9 +16,48 @@ public sealed class UiSystem
     /// </summary>
     public Func<string, float, string, float> MeasureText { get; set; } = (text, size, _) => TextLayout.Estimate(text, size);
 
-    /// <summary>The lines a text element shows in a box <paramref name="width"/> units wide.</summary>
-    public List<string> Lines(Text text, float width) =>
-        TextLayout.Lines(text.text, width, text.wrap, s => MeasureText(s, text.fontSize, text.font));
+    /// <summary>
+    /// The player's text size, 1 for the sizes the screens were laid out with (Settings offers 1.25 and
+    /// 1.5). Every text grows by it as far as its box allows; a text that grows with its box (the message
+    /// panel) grows by all of it.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>What every text is raised to where its box allows: lower-case letters 9 px high at 1280×800 (a canvas unit is then 0.67 px, and the font's x-height 0.4 of its size).</summary>
+    public const float MinimumSize = 34f;
+
+    /// <summary>The lines a text element shows in a box <paramref name="width"/> units wide, at the size it is shown.</summary>
+    public List<string> Lines(Text text, float width) => Lines(text, width, ShownSize(text));
+
+    List<string> Lines(Text text, float width, float size) =>
+        TextLayout.Lines(text.text, width, text.wrap, s => MeasureText(s, size, text.font));
+
+    /// <summary>
+    /// The size <paramref name="text"/> is drawn at, in canvas units: its own size raised to the minimum and
+    /// times <see cref="TextScale"/>, then brought down step by step (never below its own size) until its
+    /// lines fit its box, so a larger text never spills over a clue beside it.
+    /// </summary>
+    public float ShownSize(Text text)
+    {
+        float want = MathF.Max(text.fontSize, MinimumSize) * TextScale;
+        if (want <= text.fontSize || text.grows || text.GetComponent<RectTransform>() is not { } rt) return want;
+        var box = rt.CanvasRect.size;
+        if (text.shownFor == (text.text, want, box)) return text.shownSize;
+        float size = want;
+        while (size > text.fontSize && !Fits(text, size, box)) size = MathF.Max(text.fontSize, size * 0.95f);
+        text.shownFor = (text.text, want, box);
+        text.shownSize = size;
+        return size;
+    }
+
+    bool Fits(Text text, float size, Vector2 box)
+    {
+        var lines = Lines(text, box.X, size);
+        if (lines.Count * size * TextLayout.LineHeight > box.Y + 0.5f) return false;
+        foreach (var l in lines)
+            if (MeasureText(l, size, text.font) > box.X + 0.5f) return false;
+        return true;
+    }
 
     /// <summary>Active canvases, bottom first. The list is reused: copy it to keep it.</summary>
     public List<Canvas> Canvases()

@@ -76,14 +76,14 @@ public sealed class DamagedStoreTests : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public static TheoryData<string> Kinds() => new() { "empty file", "truncated", "random bytes", "another schema" };
+    // an empty file is no damage: it is a store cut at its creation (StoreOpeningTests)
+    public static TheoryData<string> Kinds() => new() { "truncated", "random bytes", "another schema" };
 
     byte[] Damaged(string kind)
     {
         var rnd = new Random(kind.Length);
         switch (kind)
         {
-            case "empty file": return [];
             case "truncated": return GoodStore(400)[..(4096 * 4 + 517)];
             case "random bytes":
                 var b = new byte[12000];

@@ -145,6 +145,70 @@ public sealed class RefusingMachineTests : IDisposable
     }
 
     [RefusingMachineFact(needsMount: true)]
+    public void A_disk_that_fills_again_after_saves_caught_up_is_told_again_and_loses_nothing()
+    {
+        var disk = Machine.SmallDisk(Path.Combine(dir, "otra-vez"), "1m", undo);
+        var db = EarlierSession(disk);
+        var game = StartGame(db);
+        var store = game.Setup.Game.Store;
+        var sqlite = Assert.IsType<SqliteProgressStore>(store);
+        for (int bout = 1; bout <= 3; bout++)
+        {
+            var filler = Machine.Fill(disk);
+            for (int i = 0; i < 40; i++) store.Save($"bout{bout}-{i}", new string('x', 200)); // none fits
+            Assert.True(sqlite.Behind);
+            Assert.Equal(2 * bout - 1, game.Told.Count); // each stop is told, not only the first of the run
+            Assert.Contains("cannot be saved", game.Told[^1]);
+            File.Delete(filler);
+            store.Save("vSonido", 0.1f * bout);
+            Assert.False(sqlite.Behind);
+            Assert.Equal(2 * bout, game.Told.Count);
+            Assert.Contains("nothing was lost", game.Told[^1]);
+        }
+        var expected = store.Snapshot();
+        game.Setup.StoreHandle!.Dispose();
+        var reopened = SqliteProgressStore.Open(db);
+        using var check = (IDisposable)reopened.Store;
+        Assert.Equal(expected.Keys.Order(), reopened.Store.Snapshot().Keys.Order());
+    }
+
+    [RefusingMachineFact(needsMount: true)]
+    public void On_a_one_mebibyte_disk_the_store_stays_near_its_data_and_every_game_saves_all_of_it()
+    {
+        var disk = Machine.SmallDisk(Path.Combine(dir, "mini"), "1m", undo);
+        var db = Path.Combine(disk, "progress.db");
+        for (int run = 1; run <= 2; run++) // the second game starts on the disk the first one left
+        {
+            var game = StartGame(db);
+            Assert.Null(game.Setup.StoreNotice);
+            PlayWalkthrough(game.Setup.Game);
+            var sqlite = Assert.IsType<SqliteProgressStore>(game.Setup.Game.Store);
+            Assert.False(sqlite.Behind, $"game {run}: saves did not reach the disk");
+            Assert.Empty(game.Told);
+            long onDisk = Directory.GetFiles(disk, "progress.db*").Sum(f => new FileInfo(f).Length);
+            long data = new FileInfo(db).Length;
+            // the journal is written back at every room: the files are the data and a little over
+            Assert.True(onDisk < data + 400 * 1024, $"game {run}: {onDisk} bytes on disk for a {data}-byte store");
+            var expected = game.Setup.Game.Store.Snapshot();
+            game.Setup.StoreHandle!.Dispose();
+            SqliteConnection.ClearAllPools();
+
+            var reopened = SqliteProgressStore.Open(db);
+            using (var check = (IDisposable)reopened.Store)
+            {
+                var back = reopened.Store.Snapshot();
+                Assert.True(expected.Count > 150, $"only {expected.Count} keys");
+                foreach (var (key, value) in expected)
+                {
+                    Assert.True(back.TryGetValue(key, out var v), $"game {run}: '{key}' not on disk");
+                    Assert.Equal(value is int[] l ? string.Join(",", l) : value, v is int[] m ? string.Join(",", m) : v);
+                }
+            }
+            SqliteConnection.ClearAllPools();
+        }
+    }
+
+    [RefusingMachineFact(needsMount: true)]
     public void A_disk_already_full_at_start_plays_on_what_was_saved_and_leaves_the_file_as_it_was()
     {
         var disk = Machine.SmallDisk(Path.Combine(dir, "lleno"), "1m", undo);

@@ -4,7 +4,8 @@ namespace Portcullis.Game.Tests.Robustness;
 
 /// <summary>
 /// A saved room that no longer exists (a store from a build whose rooms were renamed, or a damaged value):
-/// the game must not fade into nothing and leave the player stuck on an error screen for good.
+/// the game must not fade into nothing and leave the player stuck on an error screen for good. A value
+/// that is a path (hand-edited or damaged) is no room name either: nothing outside is opened.
 /// </summary>
 public sealed class SavedRoomTests
 {
@@ -15,11 +16,17 @@ public sealed class SavedRoomTests
         return PlayScriptRunner.RunText(game, script, out report);
     }
 
-    [Fact]
-    public void The_menu_starts_a_new_game_when_the_saved_room_does_not_exist()
+    public static TheoryData<string> NoRooms() => new()
     {
-        var ok = Play("""
-            store-set escenaActual "E99DESAPARECIDA"
+        "E99DESAPARECIDA", "../../../../etc/passwd", "../scenes/E02SALA", "scenes/E02SALA", "/etc/passwd", "..\\..\\E02SALA", "C:E02SALA", ".E02SALA", " ",
+    };
+
+    [Theory]
+    [MemberData(nameof(NoRooms))]
+    public void The_menu_starts_a_new_game_when_the_saved_room_does_not_exist(string saved)
+    {
+        var ok = Play($"""
+            store-set escenaActual "{saved}"
             start
             tap Titulo
             wait 2.2
@@ -32,11 +39,12 @@ public sealed class SavedRoomTests
         Assert.True(ok, report.Output);
     }
 
-    [Fact]
-    public void A_menu_screen_goes_back_to_the_menu_when_the_saved_room_does_not_exist()
+    [Theory]
+    [MemberData(nameof(NoRooms))]
+    public void A_menu_screen_goes_back_to_the_menu_when_the_saved_room_does_not_exist(string saved)
     {
-        var ok = Play("""
-            store-set escenaActual "E99DESAPARECIDA"
+        var ok = Play($"""
+            store-set escenaActual "{saved}"
             start opciones
             wait 1
             tap Volver

@@ -10,11 +10,18 @@ public static class WalkthroughStates
 {
     static readonly Lazy<IReadOnlyDictionary<string, IReadOnlyDictionary<string, object>>> states = new(Record);
     static readonly Lazy<IReadOnlyList<ConsumedItem>> consumed = new(FindConsumed);
+    static IReadOnlyDictionary<string, object> finished = new Dictionary<string, object>();
 
     public static string Script => Path.Combine(RealContent.Folder, "walkthrough.play");
 
     /// <summary>Room name to the store as the walkthrough left it; empty while there is no walkthrough.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, object>> Rooms => states.Value;
+
+    /// <summary>The store at the end of the walkthrough: a finished game.</summary>
+    public static IReadOnlyDictionary<string, object> Finished
+    {
+        get { _ = states.Value; return finished; }
+    }
 
     /// <summary>Every place of the real rooms that takes an item for good under a key.</summary>
     public static IReadOnlyList<ConsumedItem> Consumed => consumed.Value;
@@ -39,6 +46,7 @@ public static class WalkthroughStates
         var output = new StringWriter();
         var report = new PlayScriptRunner(game, output).Run(PlayScript.Load(Script));
         if (report.Failed > 0) throw new InvalidOperationException("the walkthrough fails, so it gives no states to start from:\n" + output);
+        finished = game.Store.Snapshot();
         return found;
     }
 

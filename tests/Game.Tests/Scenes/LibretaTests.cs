@@ -68,7 +68,7 @@ public class LibretaTests
     }
 
     [Fact]
-    public void The_opening_panel_shows_once_per_game_also_after_leaving_and_coming_back()
+    public void The_notes_opening_panel_shows_once_per_game_under_its_own_key()
     {
         var juego = Nuevo();
         Jugar(juego, """
@@ -80,7 +80,8 @@ public class LibretaTests
             expect active CanvasAyuda/TextoInicial true
             tap CanvasAyuda/TextoInicial
             expect active CanvasAyuda/TextoInicial false
-            expect store mensajeMostrado true
+            expect store notaAyudaMostrada true
+            expect missing mensajeMostrado
             start SALA
             frames 1
             start AYUDA
@@ -114,7 +115,7 @@ public class LibretaTests
         var juego = Nuevo();
         juego.Store.Save("pistaNota", true);
         juego.Store.Save("pistaPartitura", true);
-        juego.Store.Save("mensajeMostrado", true);
+        juego.Store.Save("notaAyudaMostrada", true);
         Jugar(juego, "set-language FR\nstart AYUDA\nframes 1");
         var visibles = Enumerable.Range(1, 5)
             .Where(i => juego.Objects.FindIncludingInactive($"CanvasAyuda/Slot{i:00}/Miniatura{i:00}")!.activeSelf)

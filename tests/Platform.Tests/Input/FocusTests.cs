@@ -102,6 +102,40 @@ public class FocusTests
     }
 
     [Theory]
+    [InlineData("Abajo", "key Right\nkey Left", "Abajo")]                // back where it came from, though Centro lies nearer that way
+    [InlineData("Abajo", "key Right\nkey Up\nkey Down\nkey Left", "Abajo")] // the way back is walked step by step
+    [InlineData("Abajo", "key Right\nkey Tab\nkey Shift+Tab\nkey Left", "Centro")] // a jump forgets the way: plain nearest again
+    public void The_opposite_arrow_walks_back_along_the_moves_made(string from, string keys, string expected)
+    {
+        var g = Rejilla();
+        FocusOn(g, from);
+        Passes(g, keys);
+        Assert.Equal(expected, g.Focus.Current?.transform.Path);
+    }
+
+    [Theory]
+    [InlineData("tap Centro")]       // the mouse: its release is kept back
+    [InlineData("key Enter")]        // the focus's press: its key coming up is kept back
+    public void Hold_by_toggle_holds_after_the_press_until_the_next_one(string press)
+    {
+        var g = Rejilla();
+        g.Input.HoldByToggle = true;
+        FocusOn(g, "Centro");
+        var toques = g.Objects.Find("Centro")!.GetComponent<Toques>()!;
+        Passes(g, press + "\nwait 1");
+        Assert.Equal((1, 0), (toques.taps, toques.releases));
+        Assert.True(toques.heldFrames >= 55, $"held {toques.heldFrames} frames");
+        Passes(g, press + "\nwait 0.2");
+        Assert.Equal((1, 1), (toques.taps, toques.releases));
+        // a button is tapped, not held: one press clicks it, as without the toggle
+        var boton = g.Objects.Find("Canvas/Boton")!.GetComponent<ContadorDeToques>()!;
+        Passes(g, "tap Canvas/Boton\nwait 0.2");
+        Assert.Equal(1, boton.clicks);
+        Passes(g, "tap Canvas/Boton\nwait 0.2");
+        Assert.Equal(2, boton.clicks);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]

@@ -172,18 +172,29 @@ public class ProgressStoreTests : StoreFolder
     [Theory]
     [InlineData("memory")]
     [InlineData("sqlite")]
-    public void Reading_a_key_as_another_type_is_an_error_even_with_a_default(string kind)
+    public void A_key_read_as_another_type_reads_as_missing_keeps_its_value_and_is_reported_once(string kind)
     {
         var s = Fresh(kind);
+        var faults = new List<string>();
+        s.ReadFault += faults.Add;
         s.Save("vSonido", 0.5f);
-        var e = Assert.Throws<StoreTypeException>(() => s.LoadBool("vSonido"));
-        Assert.Contains("float", e.Message);
-        Assert.Throws<StoreTypeException>(() => s.Load("vSonido", "1"));
-        Assert.Throws<StoreTypeException>(() => s.Load("vSonido", Quaternion.Identity));
+        Assert.Equal("vSonido", Assert.Throws<MissingKeyException>(() => s.LoadBool("vSonido")).Key);
+        Assert.Equal("1", s.Load("vSonido", "1"));
+        Assert.Equal(Quaternion.Identity, s.Load("vSonido", Quaternion.Identity));
+        Assert.Equal([4], s.Load("vSonido", new[] { 4 }));
+        Assert.Contains("'vSonido' is a float, not a bool", Assert.Single(faults));
+        Assert.Equal(0.5f, s.LoadFloat("vSonido")); // kept, and still read as what it is
+        Assert.True(s.Has("vSonido"));
 
-        s.Save("vSonido", "alto"); // a save may change the type
+        s.Save("vSonido", "alto"); // a save may change the type; a new fault is reported again
         Assert.Equal("alto", s.LoadString("vSonido"));
-        Assert.Throws<StoreTypeException>(() => s.LoadFloat("vSonido"));
+        Assert.Equal(0.7f, s.Load("vSonido", 0.7f));
+        Assert.Equal(2, faults.Count);
+        if (s is SqliteProgressStore sqlite)
+        {
+            sqlite.Dispose();
+            Assert.Equal("alto", OpenSqlite().LoadString("vSonido")); // the row itself is never touched by a read
+        }
     }
 
     [Theory]

@@ -29,11 +29,10 @@ public class StoreOpeningTests : StoreFolder
         return bytes;
     }
 
-    public static TheoryData<string> DamagedKinds() => new() { "empty", "truncated", "random bytes", "text", "other schema", "other columns" };
+    public static TheoryData<string> DamagedKinds() => new() { "truncated", "random bytes", "text", "other schema", "other columns" };
 
     byte[] Damaged(string kind) => kind switch
     {
-        "empty" => Array.Empty<byte>(),
         "truncated" => GoodStoreBytes()[..(4096 * 3 + 100)],
         "random bytes" => RandomBytes(8192),
         "text" => "escenaActual=E02SALA\n"u8.ToArray(),
@@ -71,6 +70,71 @@ public class StoreOpeningTests : StoreFolder
         using var reopened = (SqliteProgressStore)again.Store;
         Assert.Equal(StoreOpenOutcome.Opened, again.Outcome);
         Assert.Equal("E01HABITACION", reopened.LoadString("escenaActual"));
+    }
+
+    /// <summary>
+    /// A rollback journal as SQLite leaves it when a process is cut in the middle of a transaction, with
+    /// the pages it changed already in the file (a tiny cache makes it spill them): both files are copied
+    /// while the transaction is still open. Without saves the journal is that of a new, empty file.
+    /// </summary>
+    (byte[] db, byte[] journal) CutMidTransaction(bool withSaves)
+    {
+        var live = Path.Combine(Dir, "vivo.db");
+        var c = Raw(live);
+        Exec(c, "PRAGMA journal_mode = DELETE");
+        Exec(c, "PRAGMA cache_size = 1");
+        if (withSaves)
+        {
+            Exec(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+            Exec(c, "INSERT INTO progress VALUES ('escenaActual', 'string', 'E02SALA')");
+        }
+        Exec(c, "BEGIN");
+        if (!withSaves) Exec(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+        for (int i = 0; i < 200; i++) Exec(c, $"INSERT INTO progress VALUES ('k{i}', 'string', '{new string('x', 900)}')");
+        var files = (File.ReadAllBytes(live), File.ReadAllBytes(live + "-journal"));
+        Exec(c, "ROLLBACK");
+        return files;
+    }
+
+    /// <summary>Page 1 of a new file switched to WAL, as SQLite writes it through a rollback journal when it makes the store.</summary>
+    byte[] NewWalPage()
+    {
+        var scratch = Path.Combine(Dir, "nuevo.db");
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = scratch, Pooling = false }.ToString()))
+        {
+            c.Open();
+            Exec(c, "PRAGMA journal_mode = WAL");
+        }
+        return File.ReadAllBytes(scratch);
+    }
+
+    public static TheoryData<string> Cuts() => new() { "the store's creation, before its journal was deleted", "a save cut mid-transaction in a file another tool wrote in rollback mode" };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_hot_journal_left_by_a_cut_is_rolled_back_and_play_saves_as_usual(string cut)
+    {
+        bool creation = cut.StartsWith("the store's creation", StringComparison.Ordinal);
+        var (db, journal) = CutMidTransaction(withSaves: !creation);
+        File.WriteAllBytes(DbPath, creation ? NewWalPage() : db);
+        File.WriteAllBytes(DbPath + "-journal", journal);
+
+        var opening = SqliteProgressStore.Open(DbPath);
+        using (var store = Assert.IsType<SqliteProgressStore>(opening.Store))
+        {
+            Assert.Equal(StoreOpenOutcome.Opened, opening.Outcome);
+            Assert.False(opening.ShouldTellPlayer);
+            Assert.False(File.Exists(DbPath + "-journal"));
+            // the unfinished transaction is gone, what was committed before it is there
+            Assert.Equal(creation ? Array.Empty<string>() : ["escenaActual"], store.Snapshot().Keys);
+            store.Save("mensajeMostrado", true);
+            Assert.False(store.Behind);
+        }
+        var again = SqliteProgressStore.Open(DbPath);
+        using var reopened = Assert.IsType<SqliteProgressStore>(again.Store);
+        Assert.Equal(StoreOpenOutcome.Opened, again.Outcome);
+        Assert.True(reopened.LoadBool("mensajeMostrado"));
+        Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
     }
 
     [Fact]
@@ -133,29 +197,36 @@ public class StoreOpeningTests : StoreFolder
     }
 
     [Fact]
-    public void A_save_blocked_by_another_program_is_kept_and_written_once_the_lock_is_gone()
+    public void A_save_blocked_by_another_program_waits_once_then_the_run_plays_on_in_memory()
     {
         var store = OpenSqlite();
         store.Save("vSonido", 0.5f);
         store.SetSaveWait(100);
         var saved = new List<string>();
+        var failing = new List<string>();
         store.Saved += (k, _) => saved.Add(k);
+        store.SavesFailing += failing.Add;
         var other = Raw();
         Exec(other, "BEGIN IMMEDIATE");
 
-        store.Save("vSonido", 0.9f);           // no throw into the game
+        store.Save("vSonido", 0.9f);           // waits out the lock once; no throw into the game
+        Assert.True(store.LockedOut);
+        Assert.Contains("another program", Assert.Single(failing));
         Assert.Equal(0.9f, store.LoadFloat("vSonido"));
-        Assert.True(store.Behind);
-        Assert.Empty(saved);
 
+        // as a second window does: every later save is kept in memory without asking the file again,
+        // even once the other program lets go, and the close writes nothing either
         Exec(other, "ROLLBACK");
         store.Save("escenaActual", "E02SALA");
-        Assert.False(store.Behind);
-        Assert.Equal(["vSonido", "escenaActual"], saved);
-        using var c = Raw();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM progress WHERE key IN ('vSonido', 'escenaActual')";
-        Assert.Equal(2L, cmd.ExecuteScalar());
+        store.EraseAll();
+        store.Save("IdiomaActual", "FR");
+        Assert.Equal("FR", store.LoadString("IdiomaActual"));
+        Assert.False(store.Has("escenaActual"));
+        Assert.Single(failing);
+        Assert.Empty(saved);
+        store.Dispose();
+        var disk = OpenSqlite().Snapshot();
+        Assert.Equal(("vSonido", (object)0.5f), (Assert.Single(disk).Key, disk["vSonido"]));
     }
 
     [Fact]
@@ -218,5 +289,12 @@ public class StoreOpeningTests : StoreFolder
     {
         var path = SqliteProgressStore.DefaultPath(name => name == "APPDATA" ? "C:\\Users\\ana\\AppData\\Roaming" : null, true, "C:\\Users\\ana", "unused");
         Assert.Equal(Path.Combine("C:\\Users\\ana\\AppData\\Roaming", "Portcullis", "progress.db"), path);
+    }
+
+    [Fact]
+    public void On_macos_the_default_place_is_the_users_application_support_whatever_xdg_says()
+    {
+        var path = SqliteProgressStore.DefaultPath(name => name == "XDG_DATA_HOME" ? "/Users/ana/.datos" : null, false, "/Users/ana", "/Users/ana/.config", mac: true);
+        Assert.Equal("/Users/ana/Library/Application Support/Portcullis/progress.db", path);
     }
 }

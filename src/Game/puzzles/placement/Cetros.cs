@@ -28,7 +28,7 @@ public sealed class ColocarCetro : Component
     protected override void OnSceneStart()
     {
         sonido = GetComponent<AudioSource>();
-        if (Store.Has(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
+        if (Store.Has<bool>(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
         if (colocado && elementos.Count > 0) elementos[0]?.SetActive(true);
     }
 
@@ -82,7 +82,7 @@ public sealed class colcarPInvierno : Component
 
     protected override void OnSceneStart()
     {
-        if (Store.Has(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
+        if (Store.Has<bool>(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
         if (colocado) Colocar();
     }
 
@@ -103,7 +103,7 @@ public sealed class estadoCetroInvierno : Component
 
     protected override void OnSceneStart()
     {
-        if (Store.Has(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
+        if (Store.Has<bool>(llaveSalvado)) colocado = Store.LoadBool(llaveSalvado);
         imagen?.SetActive(colocado);
     }
 }

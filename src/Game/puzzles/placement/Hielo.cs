@@ -100,6 +100,6 @@ public sealed class estadoHielo : Component
 
     protected override void OnSceneStart()
     {
-        if (Store.Has(llaveSalvado)) quebrado?.SetActive(Store.LoadBool(llaveSalvado));
+        if (Store.Has<bool>(llaveSalvado)) quebrado?.SetActive(Store.LoadBool(llaveSalvado));
     }
 }

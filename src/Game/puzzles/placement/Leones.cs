@@ -218,7 +218,7 @@ public sealed class estadoOrbe : Component
 
     protected override void OnSceneStart()
     {
-        if (Store.Has(llaveSalvado)) tomado = Store.LoadBool(llaveSalvado);
+        if (Store.Has<bool>(llaveSalvado)) tomado = Store.LoadBool(llaveSalvado);
         if (tomado) return;
         if (!esInvierno || Store.Load(Llaves.MuroQuebrado, false)) orbe?.SetActive(true);
     }

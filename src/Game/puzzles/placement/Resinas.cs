@@ -146,7 +146,7 @@ public sealed class manejadorResina : Component
     {
         cResina = GetComponent<SpriteRenderer>();
         if (cResina is not null) cResina.color = Original;
-        if (Store.Has(Llaves.resinaCocinada))
+        if (Store.Has<bool>(Llaves.resinaCocinada))
         {
             cocinada = Store.LoadBool(Llaves.resinaCocinada);
             if (cocinada && cResina is not null) cResina.color = cafe;

@@ -85,7 +85,7 @@ public sealed class estadoCofreInvierno : Component
 
     protected override void OnSceneStart()
     {
-        if (Store.Has(llaveSalvado)) abierto = Store.LoadBool(llaveSalvado);
+        if (Store.Has<bool>(llaveSalvado)) abierto = Store.LoadBool(llaveSalvado);
         haciaInterior.SetActive(abierto);
         haciaCofre.SetActive(!abierto);
     }
