@@ -48,8 +48,10 @@ public static class Program
     internal static int PlayHeadless(LaunchOptions options, TextWriter output)
     {
         var folders = options.Folders();
+        // --size plays on that screen shape without a window (a script's own `screen` still wins)
+        var (w, h) = options.Size ?? (1920, 1080);
         return PlayScripts.Run(options.Scripts,
-            script => PlayCommand.Run(script, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(1920, 1080)), output),
+            script => PlayCommand.Run(script, GameSetup.PlayOptions(options, folders, new System.Numerics.Vector2(w, h)), output),
             output);
     }
 

@@ -8,7 +8,7 @@ public enum LaunchCommand { Window, Play, Check, Help, Shots, Components }
 /// The command line:
 /// <code>
 /// portcullis                          the game in a window, from the title screen
-/// portcullis play SCRIPT... [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
+/// portcullis play SCRIPT... [--headless] [--size WxH] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
 /// portcullis check [--content DIR]
 /// portcullis shots DIR [--lang CODE] [--size WxH] [--scene NAME] [--at S,S...] [--script FILE|none]
 /// portcullis --scene NAME             open the window at one scene
@@ -47,7 +47,7 @@ public sealed class LaunchOptions
     public const string Usage = """
         usage:
           portcullis                          the game in a window, from the title screen
-          portcullis play SCRIPT... [--headless] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
+          portcullis play SCRIPT... [--headless] [--size WxH] [--content DIR] [--store PATH|:memory:] [--seed N] [--lang CODE]
                                               one or more play scripts, each on a new game
           portcullis check [--content DIR]    validate every scene, item and asset
           portcullis components [NAME]        the component classes a scene can use, their fields and save keys

@@ -17,7 +17,9 @@ namespace Portcullis.Game.Tests.Robustness;
 /// the room is tried first (a crank that turns the seasons back), up to four times a replay. So
 /// "finishable" means: the designed way through, with at most one extra tap here and there, still gets
 /// to the ending from here. Where play has wandered off (a Continue that leads to the room saved last),
-/// the player walks back to the room the walkthrough is in, when it was visited or is a menu screen.
+/// the player walks back to the room the walkthrough is in, when it was visited or is a menu screen. A
+/// clock knob is held until its hand points where the walkthrough's did (a burst may have turned it), and
+/// the player's own settings are set back as shipped (they are no progress).
 /// </summary>
 public static class Finishing
 {
@@ -30,6 +32,7 @@ public static class Finishing
     static bool?[] barOpen = [];
     static string?[] roomAt = [];
     static string?[] selectedAt = [];
+    static float?[] handAt = [];
 
     public static string[] Lines { get; } = File.Exists(WalkthroughStates.Script)
         ? File.ReadAllText(WalkthroughStates.Script).Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')
@@ -68,6 +71,7 @@ public static class Finishing
         barOpen = new bool?[Lines.Length];
         roomAt = new string?[Lines.Length];
         selectedAt = new string?[Lines.Length];
+        handAt = new float?[Lines.Length];
         for (int n = 0; n < Lines.Length; n++)
         {
             var line = Lines[n];
@@ -78,6 +82,7 @@ public static class Finishing
             if (Verb(line) == "seed") pendingSeed = int.Parse(line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
             loads.Clear();
             failed += runner.RunText(line, $"walkthrough.play:{n + 1}").Failed;
+            if (Knob(game, line) is { } knob) handAt[n] = knob.flecha.transform.EulerAngles.Z;
             if (loads.Count == 0) continue;
             var snapshot = game.Store.Snapshot();
             var (_, to, seed) = loads[^1];
@@ -97,6 +102,26 @@ public static class Finishing
         failure.Contains("is inactive", StringComparison.Ordinal) || failure.Contains("no object", StringComparison.Ordinal);
 
     static IInventoryView? Bar(Platform.Game game) => game.Objects.FindObjectOfType<IInventoryView>();
+
+    /// <summary>The clock knob a <c>hold</c> line presses, if it presses one.</summary>
+    static rotarManecilla? Knob(Platform.Game game, string line)
+    {
+        var words = line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return words is ["hold", var path, ..] ? game.Objects.Find(path)?.GetComponent<rotarManecilla>() : null;
+    }
+
+    // a hand the burst turned and saved starts elsewhere: its knob is held, as a player holds it, until the
+    // hand points where the walkthrough's did after this line (a whole turn takes 40 s)
+    static void HoldUntil(Platform.Game game, rotarManecilla knob, float target)
+    {
+        var at = game.Camera.WorldToScreenPoint(knob.transform.Position);
+        game.Input.SetPointer(at, true);
+        game.Step(1 / 60f);
+        for (int i = 0; i < 60 * 60 && MathF.Abs(Angles.DeltaAngle(knob.flecha.transform.EulerAngles.Z, target)) > 0.2f; i++)
+            game.Step(1 / 60f);
+        game.Input.SetPointer(at, false);
+        game.Step(1 / 60f);
+    }
 
     /// <summary>Plays the walkthrough's lines from <paramref name="from"/>, expectations left out; the lines that could not run.</summary>
     static List<string> Replay(Platform.Game first, int from, Action<Platform.Game> started)
@@ -145,6 +170,11 @@ public static class Finishing
             runner.RunText($"select {wanted}");
         if (barOpen[n] is { } open && Bar(game) is { } bar && bar.IsOpen != open && bar.OpenCloseButton is { activeInHierarchy: true } button)
             runner.RunText($"tap {button.transform.Path}");
+        if (handAt[n] is { } target && Knob(game, Lines[n]) is { } knob)
+        {
+            HoldUntil(game, knob, target);
+            return [];
+        }
         var failures = runner.RunText(Lines[n], $"walkthrough.play:{n + 1}").Failures;
         for (int again = 0; again < 6 && failures.Count > 0 && lastTap >= 0 && NotShown(failures[0]) && game.Scenes.Current == lastTapScene; again++)
         {
@@ -187,6 +217,13 @@ public static class Finishing
         return null;
     }
 
+    // how the player likes to play (hold by toggle, messages kept until tapped, text size, own keys) is no
+    // progress: a player sets it back in Settings at any moment, so the walkthrough replays with it as shipped
+    static readonly string[] Preferences = [Llaves.sostenerAlternando, Llaves.mensajesHastaToque, Llaves.tamanoTexto, Llaves.teclasPropias];
+
+    static IReadOnlyDictionary<string, object> AsShipped(IReadOnlyDictionary<string, object> store) =>
+        store.Where(kv => !Preferences.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
+
     /// <summary>
     /// Continues the game from <paramref name="store"/> in the point's room as a door brings the player
     /// there (with the random deal the walkthrough met there, if any) and replays the rest; true when the
@@ -195,6 +232,7 @@ public static class Finishing
     /// </summary>
     public static bool Finishes(IReadOnlyDictionary<string, object> store, Point point, bool fromTheStart, out string why)
     {
+        store = AsShipped(store);
         var game = WalkthroughStates.NewGame(WalkthroughStates.StoreWith(fromTheStart ? new Dictionary<string, object>() : store), 7);
         bool reached = false;
         game.Scenes.Loaded += scene => reached |= scene == "FINAL";

@@ -33,12 +33,8 @@ public class EsquinasTests
             Jugar(juego, $"start {sala}\nwait 1.5");
             var medio = juego.Camera.HalfExtents;
             var centro = new Vector2(juego.Camera.transform.Position.X, juego.Camera.transform.Position.Y);
-            foreach (var o in juego.Objects.All)
+            foreach (var (o, c) in Objetivos(juego))
             {
-                if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<RectTransform>() is not null) continue;
-                if (o.GetComponent<Collider>() is not { enabled: true, isTrigger: false } c) continue;
-                // the full-width back strip and the tray walls are not things a player aims at
-                if (o.GetComponents<Component>().All(k => k is Collider or Rigidbody or SpriteRenderer or AudioSource or ParticleEffect)) continue;
                 var puntos = c is BoxCollider b ? b.WorldOutline() : [new Vector2(c.transform.Position.X, c.transform.Position.Y)];
                 var min = puntos.Aggregate(Vector2.Min) - centro;
                 var max = puntos.Aggregate(Vector2.Max) - centro;
@@ -50,6 +46,49 @@ public class EsquinasTests
                     fallos.Add($"{donde}: its centre lies under a corner button");
             }
         }
+        Assert.True(fallos.Count == 0, string.Join("\n", fallos));
+    }
+
+    // the world things a player aims at: enabled solid colliders, not the UI's
+    static IEnumerable<(GameObject o, Collider c)> Objetivos(Platform.Game juego)
+    {
+        foreach (var o in juego.Objects.All)
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<RectTransform>() is not null) continue;
+            if (o.GetComponent<Collider>() is not { enabled: true, isTrigger: false } c) continue;
+            // the full-width back strip and the tray walls are not things a player aims at
+            if (o.GetComponents<Component>().All(k => k is Collider or Rigidbody or SpriteRenderer or AudioSource or ParticleEffect)) continue;
+            yield return (o, c);
+        }
+    }
+
+    // The real hit test, where the square above is a rule of thumb: on a 16:10 or 4:3 screen the view is
+    // narrower and the canvas smaller, so a button standing above its corner (the notebook rode up over
+    // the autumn holder, the well and the workbench lock when the bar opened) covers what a player taps
+    // there, and the tap opens the notebook as well. A world thing under the open bar's plain panel is
+    // left alone: the panel is no button, and the back strip refuses while the bar is open.
+    [Theory]
+    [MemberData(nameof(Salas))]
+    public void No_button_covers_a_tap_target_on_any_screen_with_the_bar_open_or_closed(string sala)
+    {
+        var fallos = new List<string>();
+        foreach (var pantalla in new[] { new Vector2(1920, 1080), new Vector2(1280, 800), new Vector2(1024, 768), new Vector2(2560, 1080) })
+            foreach (var abierta in new[] { false, true })
+            {
+                var juego = Nuevo("EN", pantalla);
+                Jugar(juego, $"start {sala}\nwait 1.5");
+                var barra = juego.Objects.FindObjectOfType<inventario>()!;
+                barra.mostrarInmediato();
+                if (abierta) barra.abrirInventario();
+                Jugar(juego, "wait 1");
+                Assert.Equal(abierta, barra.inventarioActivo);
+                foreach (var (o, _) in Objetivos(juego))
+                {
+                    var punto = Tappables.ScreenPointOf(juego, o);
+                    if (juego.Ui.HitTest(punto) is { } encima && Tappables.IsTappable(encima))
+                        fallos.Add($"{o.transform.Path} at {pantalla.X}x{pantalla.Y}, bar {(abierta ? "open" : "closed")}: '{encima.transform.Path}' takes the tap at its centre");
+                }
+            }
         Assert.True(fallos.Count == 0, string.Join("\n", fallos));
     }
 

@@ -27,6 +27,7 @@ public sealed class moverEngranaje : Component
     public Vector3 offset;
 
     SpriteRenderer? render;
+    CircleCollider? area;
 
     const float DistanciaPin = 1.3f;
     const int OrdenTomado = 10;
@@ -36,6 +37,7 @@ public sealed class moverEngranaje : Component
     {
         sonido = GetComponent<AudioSource>();
         render = GetComponent<SpriteRenderer>();
+        area = GetComponent<CircleCollider>();
     }
 
     Vector3 PuntoPuntero() => Camera.ScreenToWorldPoint(Input.PointerPosition);
@@ -56,7 +58,7 @@ public sealed class moverEngranaje : Component
     protected override void OnDrag()
     {
         if (!usable) return;
-        var p = PuntoPuntero() + offset;
+        var p = EnLaVista(PuntoPuntero() + offset);
         transform.Position = new Vector3(p.X, p.Y, 0);
         Detener();
         // carried off its pin it stops too: the gears that drove it may stand stopped by this very drag when
@@ -67,9 +69,32 @@ public sealed class moverEngranaje : Component
 
     protected override void OnRelease()
     {
-        if (usable && render is not null) render.sortingOrder = OrdenSuelto;
+        if (usable && render is not null) render.sortingOrder = OrdenSoltado();
         if (render is not null) render.materialColor = Color.White;
         sonido?.PlayOneShot(sSoltar);
+    }
+
+    // A gear let go on the driving gear (lifted to the taken order by a tap, for the rest of the visit) lies
+    // above it: under it, every press there would land on the driving gear and this one could never be moved.
+    int OrdenSoltado()
+    {
+        int orden = OrdenSuelto;
+        var centro = new Vector2(transform.Position.X, transform.Position.Y);
+        foreach (var c in Physics.OverlapPointAll(centro))
+            if (c.gameObject != gameObject && c.GetComponent<moverEngranaje>() is { usable: false }
+                && c.GetComponent<SpriteRenderer>() is { } debajo && debajo.sortingOrder >= orden)
+                orden = debajo.sortingOrder + 1;
+        return orden;
+    }
+
+    // carried past the window's edge and let go there, a gear would be lost for the visit: it stays whole in view
+    Vector3 EnLaVista(Vector3 p)
+    {
+        var medio = Camera.HalfExtents - new Vector2(area?.WorldRadius ?? 0);
+        var c = Camera.transform.Position;
+        if (medio.X > 0) p.X = Math.Clamp(p.X, c.X - medio.X, c.X + medio.X);
+        if (medio.Y > 0) p.Y = Math.Clamp(p.Y, c.Y - medio.Y, c.Y + medio.Y);
+        return p;
     }
 
     void Detener()

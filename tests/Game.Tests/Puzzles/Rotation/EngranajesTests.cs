@@ -210,6 +210,50 @@ public class EngranajesTests
     }
 
     [Fact]
+    public void A_gear_let_go_on_the_lifted_driving_gear_lies_above_it_and_is_picked_up_again()
+    {
+        // the motor, tapped, stays at the taken order for the visit; a gear at the loose order under it
+        // would hand every press on it to the motor
+        var j = Cargar(Pared);
+        Jugar(j, """
+            tap Motor
+            drag GearA to Motor
+            wait 0.2
+            expect position GearA -6 0 0.001
+            """);
+        Assert.Equal(10, j.Comp<SpriteRenderer>("Motor").sortingOrder);
+        Assert.Equal(11, j.Comp<SpriteRenderer>("GearA").sortingOrder);
+        Jugar(j, """
+            drag GearA to Pin1
+            wait 0.2
+            expect position GearA -4 0 0.001
+            expect field GearA moverEngranaje.colocado true
+            """);
+        // let go anywhere else it is back at the loose order
+        Assert.Equal(8, j.Comp<SpriteRenderer>("GearA").sortingOrder);
+    }
+
+    [Fact]
+    public void A_gear_carried_past_the_window_edge_stays_whole_in_view()
+    {
+        var j = Cargar(Pared);
+        var gear = j.Obj("GearA");
+        var desde = j.Camera.WorldToScreenPoint(gear.transform.Position);
+        j.Input.SetPointer(desde, true);
+        j.Step(Frame);
+        foreach (var fuera in new Vector2[] { new(-400, desde.Y), new(j.ScreenSize.X + 400, -300) })
+        {
+            j.Input.SetPointer(fuera, true);
+            j.Step(Frame);
+        }
+        j.Input.SetPointer(new Vector2(j.ScreenSize.X + 400, -300), false);
+        j.Step(Frame);
+        var medio = j.Camera.HalfExtents - new Vector2(gear.GetComponent<CircleCollider>()!.WorldRadius);
+        Assert.Equal(medio.X, gear.transform.Position.X, 3);
+        Assert.Equal(medio.Y, gear.transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_gear_let_go_within_reach_of_a_free_pin_is_pulled_onto_it_in_the_same_frame()
     {
         // seated by the pin test, within the same frame as the drop
