@@ -68,7 +68,8 @@ public static class MemoryLaps
                 Interlocked.Exchange(ref lapPeak, Math.Max(Interlocked.Read(ref lapPeak), rss));
                 Thread.Sleep(100);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         sampler.Start();
 
         // a lap's figure is the highest it reached, not where it stood at its last room: what a room

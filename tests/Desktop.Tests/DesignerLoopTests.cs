@@ -42,7 +42,8 @@ public sealed class DesignerLoopTests(SharedWindow window)
             var path = Path.Combine(dir, relative);
             File.WriteAllText(path, text);
             File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(++stamp));
-        });
+        }
+        );
     }
 
     static float BarAlpha(Game game) => game.Objects.Find("CanvasInventario")!.GetComponent<CanvasGroup>()!.alpha;

@@ -119,7 +119,10 @@ public class ColocarItemTests
         SonidoPendiente = new AudioClip("sfx/hmm", 0.3f),
         SonidoResuelto = new AudioClip("sfx/click", 0.3f),
         SonidoExtra = new AudioClip("sfx/chime", 0.3f),
-        mensajeNoResuelto = new(("ES", "Falta algo"), ("EN", "Something is missing"), ("IT", "Manca qualcosa"), ("FR", "Il manque quelque chose")), mensajeResuelto = new(("EN", "It fits"), ("ES", "Encaja")), alternativo = new(("EN", "That does not fit")), secundario = new(("EN", "Not that one, but close")),
+        mensajeNoResuelto = new(("ES", "Falta algo"), ("EN", "Something is missing"), ("IT", "Manca qualcosa"), ("FR", "Il manque quelque chose")),
+        mensajeResuelto = new(("EN", "It fits"), ("ES", "Encaja")),
+        alternativo = new(("EN", "That does not fit")),
+        secundario = new(("EN", "Not that one, but close")),
     };
 
     static List<string> Recibidos(Sala s) => s.Obj("Hueco").GetComponent<Oyente>()!.Recibidos;

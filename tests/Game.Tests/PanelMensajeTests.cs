@@ -172,25 +172,25 @@ public class PanelMensajeTests
     {
         var biblioteca = new ContentLibrary(new DirectoryContentRoot(PlantillaTests.Contenido()));
         foreach (var (ancho, alto) in new[] { (1920, 1080), (1280, 720), (1024, 768) })
-        foreach (var idioma in new[] { "ES", "EN", "IT", "FR" })
-        {
-            var j = SceneLoader.CreateGame(biblioteca, new GameOptions(), GameAssembly.Value, typeof(PanelMensajeTests).Assembly);
-            Jugar(j, $"screen {ancho} {alto}\nset-language {idioma}\nstart {sala}\nwait 1\ntap {toque}\nwait 0.3");
-            Assert.True(j.Objects.Find("Canvas/Notificacion")!.activeSelf, $"{sala} {idioma}: tapping {toque} shows no message");
-            var panel = Caja(j, "Canvas/Notificacion");
-            var lienzo = j.Objects.Find("Canvas")!.GetComponent<Canvas>()!;
-            foreach (var pista in pistas)
+            foreach (var idioma in new[] { "ES", "EN", "IT", "FR" })
             {
-                var o = j.Objects.Find(pista)!;
-                var dibujo = o.GetComponent<SpriteRenderer>()!;
-                var p = o.transform.Position;
-                var pie = new System.Numerics.Vector3(p.X - dibujo.WorldSize.X * dibujo.sprite!.Pivot.X, p.Y - dibujo.WorldSize.Y * dibujo.sprite.Pivot.Y, 0);
-                var a = lienzo.ScreenToCanvas(j.Camera.WorldToScreenPoint(pie));
-                var b = lienzo.ScreenToCanvas(j.Camera.WorldToScreenPoint(pie + new System.Numerics.Vector3(dibujo.WorldSize.X, dibujo.WorldSize.Y, 0)));
-                var (min, max) = (System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
-                bool cubre = panel.izquierda < max.X && panel.izquierda + panel.ancho > min.X && panel.abajo < max.Y && panel.arriba > min.Y;
-                Assert.False(cubre, $"{sala} {idioma} {ancho}x{alto}: the panel ({panel.abajo:0}..{panel.arriba:0} high) covers {pista} ({min.Y:0}..{max.Y:0})");
+                var j = SceneLoader.CreateGame(biblioteca, new GameOptions(), GameAssembly.Value, typeof(PanelMensajeTests).Assembly);
+                Jugar(j, $"screen {ancho} {alto}\nset-language {idioma}\nstart {sala}\nwait 1\ntap {toque}\nwait 0.3");
+                Assert.True(j.Objects.Find("Canvas/Notificacion")!.activeSelf, $"{sala} {idioma}: tapping {toque} shows no message");
+                var panel = Caja(j, "Canvas/Notificacion");
+                var lienzo = j.Objects.Find("Canvas")!.GetComponent<Canvas>()!;
+                foreach (var pista in pistas)
+                {
+                    var o = j.Objects.Find(pista)!;
+                    var dibujo = o.GetComponent<SpriteRenderer>()!;
+                    var p = o.transform.Position;
+                    var pie = new System.Numerics.Vector3(p.X - dibujo.WorldSize.X * dibujo.sprite!.Pivot.X, p.Y - dibujo.WorldSize.Y * dibujo.sprite.Pivot.Y, 0);
+                    var a = lienzo.ScreenToCanvas(j.Camera.WorldToScreenPoint(pie));
+                    var b = lienzo.ScreenToCanvas(j.Camera.WorldToScreenPoint(pie + new System.Numerics.Vector3(dibujo.WorldSize.X, dibujo.WorldSize.Y, 0)));
+                    var (min, max) = (System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+                    bool cubre = panel.izquierda < max.X && panel.izquierda + panel.ancho > min.X && panel.abajo < max.Y && panel.arriba > min.Y;
+                    Assert.False(cubre, $"{sala} {idioma} {ancho}x{alto}: the panel ({panel.abajo:0}..{panel.arriba:0} high) covers {pista} ({min.Y:0}..{max.Y:0})");
+                }
             }
-        }
     }
 }

@@ -26,8 +26,14 @@ public class PuertasTests
 
     static puertaCerrada Minuscula(bool consumible = true, bool verde = true) => new()
     {
-        llaveSalvado = "puertaAbierta", itemConsumible = consumible, mensajePistaVerde = verde, SCerrado = Cerrado, SAbierto = Abierto,
-        mensajeAbierto = new(("EN", "Unlocked")), alternativo = new(("EN", "Wrong key")), secundario = new(("EN", "Almost")),
+        llaveSalvado = "puertaAbierta",
+        itemConsumible = consumible,
+        mensajePistaVerde = verde,
+        SCerrado = Cerrado,
+        SAbierto = Abierto,
+        mensajeAbierto = new(("EN", "Unlocked")),
+        alternativo = new(("EN", "Wrong key")),
+        secundario = new(("EN", "Almost")),
     };
 
     static readonly Action<Juego, Component> Items = (g, c) =>
@@ -156,8 +162,13 @@ public class PuertasTests
 
     static PuertaCerrada Mayuscula() => new()
     {
-        llaveSalvado = "puertaAbierta", SonidoCerrado = Cerrado, SonidoResolver = Abierto,
-        mensajeNoResuelto = new(("EN", "It won't move"), ("ES", "No se mueve")), mensajeResuelto = new(("EN", "Open at last")), alternativo = new(("EN", "Not with that")), secundario = new(("EN", "Maybe later")),
+        llaveSalvado = "puertaAbierta",
+        SonidoCerrado = Cerrado,
+        SonidoResolver = Abierto,
+        mensajeNoResuelto = new(("EN", "It won't move"), ("ES", "No se mueve")),
+        mensajeResuelto = new(("EN", "Open at last")),
+        alternativo = new(("EN", "Not with that")),
+        secundario = new(("EN", "Maybe later")),
     };
 
     static readonly Action<Juego, Component> ItemsMayuscula = (g, c) =>

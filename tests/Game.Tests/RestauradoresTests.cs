@@ -136,9 +136,15 @@ public class RestauradoresTests
             var abierto = Sala.Vacio(g, "Abierto", false);
             Sala.Cosa(g, "Cofre").AddComponent(new Interaccion
             {
-                usaItem = usaItem, llaveSalvado = "cofreAbierto", itemNecesario = g.Catalog["llave"]!, objetoInteractivo = abierto,
-                SCerrado = new AudioClip("sfx/locked", 0.3f), SAbierto = new AudioClip("sfx/open", 0.3f),
-                mensajeCerrado = "Locked", mensajeAbierto = "Open", mensajeAlternativo = "No",
+                usaItem = usaItem,
+                llaveSalvado = "cofreAbierto",
+                itemNecesario = g.Catalog["llave"]!,
+                objetoInteractivo = abierto,
+                SCerrado = new AudioClip("sfx/locked", 0.3f),
+                SAbierto = new AudioClip("sfx/open", 0.3f),
+                mensajeCerrado = "Locked",
+                mensajeAbierto = "Open",
+                mensajeAlternativo = "No",
             });
         });
         s.Cargar("A");

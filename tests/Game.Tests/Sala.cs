@@ -167,10 +167,18 @@ public sealed class Sala
         var posCerrado = Ui(g, "PosCerrado", raiz.transform, "bottom-left", new Vector2(90, 90), new Vector2(10, 10));
         var inv = new inventario
         {
-            barra = scroll, IconoInv = IconoVacio, MarcoNombre = marcoImg, panel = panel.GetComponent<RectTransform>()!,
+            barra = scroll,
+            IconoInv = IconoVacio,
+            MarcoNombre = marcoImg,
+            panel = panel.GetComponent<RectTransform>()!,
             libreta = libreta.GetComponent<RectTransform>(),
-            imagenesItems = casillas, nombre = nombre, Icono = icono, invAbierto = Abierto, invCerrado = Cerrado,
-            posAbierto = posAbierto.transform, posCerrado = posCerrado.transform,
+            imagenesItems = casillas,
+            nombre = nombre,
+            Icono = icono,
+            invAbierto = Abierto,
+            invCerrado = Cerrado,
+            posAbierto = posAbierto.transform,
+            posCerrado = posCerrado.transform,
         };
         invObj.AddComponent(inv);
         boton.AddComponent<Button>().onClick.Add(inv.abrirInventario);

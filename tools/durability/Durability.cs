@@ -243,7 +243,7 @@ public static class Durability
             while (r.Read()) found.Add(r.GetString(0));
             if (found.Count != 1 || found[0] != "ok") corrupt.Add("integrity_check: " + string.Join("; ", found.Take(3)));
         }
-                    // what the bar must show when the game continues: the items as the file holds them
+        // what the bar must show when the game continues: the items as the file holds them
         int[]? items = null;
         if (compare && File.Exists(db))
         {

@@ -30,19 +30,19 @@ public sealed class Disk
                 break;
             case Op.Write:
             case Op.Truncate:
-            {
-                var f = Of(op.Name);
-                f.Current = Put(f.Current, op);
-                f.Pending.Add(op);
-                break;
-            }
+                {
+                    var f = Of(op.Name);
+                    f.Current = Put(f.Current, op);
+                    f.Pending.Add(op);
+                    break;
+                }
             case Op.Sync:
-            {
-                var f = Of(op.Name);
-                f.Durable = f.Current;
-                f.Pending.Clear();
-                break;
-            }
+                {
+                    var f = Of(op.Name);
+                    f.Durable = f.Current;
+                    f.Pending.Clear();
+                    break;
+                }
             case Op.DirSync:
                 durableNames = new Dictionary<string, Inode>(names, StringComparer.Ordinal);
                 pendingNames.Clear();

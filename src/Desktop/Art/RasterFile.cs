@@ -100,23 +100,23 @@ public static class RasterFile
                 at += n;
             }
             else switch (b & Mask)
-            {
-                case Index: p = seen[b]; break;
-                case Diff:
-                    p = Add(p, ((b >> 4) & 3) - 2, ((b >> 2) & 3) - 2, (b & 3) - 2);
-                    break;
-                case Luma:
-                    if (at >= last) throw new InvalidDataException("raster cache file cut short");
-                    int dg = (b & 0x3F) - 32, next = data[at++];
-                    p = Add(p, dg + (next >> 4) - 8, dg, dg + (next & 0x0F) - 8);
-                    break;
-                default:
-                    int run = (b & 0x3F) + 1;
-                    if (i + run > pixels.Length) throw new InvalidDataException("raster cache file runs past its picture");
-                    pixels.Slice(i, run).Fill(p);
-                    i += run;
-                    continue;
-            }
+                {
+                    case Index: p = seen[b]; break;
+                    case Diff:
+                        p = Add(p, ((b >> 4) & 3) - 2, ((b >> 2) & 3) - 2, (b & 3) - 2);
+                        break;
+                    case Luma:
+                        if (at >= last) throw new InvalidDataException("raster cache file cut short");
+                        int dg = (b & 0x3F) - 32, next = data[at++];
+                        p = Add(p, dg + (next >> 4) - 8, dg, dg + (next & 0x0F) - 8);
+                        break;
+                    default:
+                        int run = (b & 0x3F) + 1;
+                        if (i + run > pixels.Length) throw new InvalidDataException("raster cache file runs past its picture");
+                        pixels.Slice(i, run).Fill(p);
+                        i += run;
+                        continue;
+                }
             seen[Slot(p)] = p;
             pixels[i++] = p;
         }

@@ -33,7 +33,8 @@ public static class ShotsCommand
         try
         {
             using var host = new DesktopHost(NewGame(options, folders, language).Game, null, folders,
-                new RasterCache(RasterCache.DefaultDirectory()), log, dev: false, audio: false) { MouseDrivesPointer = false };
+                new RasterCache(RasterCache.DefaultDirectory()), log, dev: false, audio: false)
+            { MouseDrivesPointer = false };
             Shoot(host, options, folders, output);
             return 0;
         }

@@ -14,32 +14,53 @@ internal sealed partial class BuildContext
     // each part's scene keys that differ from its fields' names (declared first: the table below reads them)
     static readonly Dictionary<string, string> BodyKeys = new()
     {
-        ["type"] = "bodyType", ["gravity"] = "gravityScale", ["drag"] = "drag", ["angularDrag"] = "angularDrag",
-        ["fixedRotation"] = "fixedRotation", ["simulated"] = "simulated", ["mass"] = "mass",
+        ["type"] = "bodyType",
+        ["gravity"] = "gravityScale",
+        ["drag"] = "drag",
+        ["angularDrag"] = "angularDrag",
+        ["fixedRotation"] = "fixedRotation",
+        ["simulated"] = "simulated",
+        ["mass"] = "mass",
     };
     static readonly Dictionary<string, string> AudioKeys = new()
     {
-        ["clip"] = "clip", ["loop"] = "loop", ["volume"] = "volume", ["playOnStart"] = "playOnStart",
-        ["music"] = "isMusic", ["pitch"] = "pitch", ["mute"] = "mute",
+        ["clip"] = "clip",
+        ["loop"] = "loop",
+        ["volume"] = "volume",
+        ["playOnStart"] = "playOnStart",
+        ["music"] = "isMusic",
+        ["pitch"] = "pitch",
+        ["mute"] = "mute",
     };
     static readonly Dictionary<string, string> CameraKeys = new() { ["size"] = "orthographicSize", ["background"] = "backgroundColor" };
     static readonly Dictionary<string, string> CanvasKeys = new() { ["order"] = "sortingOrder" };
     static readonly Dictionary<string, string> GroupKeys = new() { ["alpha"] = "alpha", ["taps"] = "blocksRaycasts", ["interactable"] = "interactable" };
     static readonly Dictionary<string, string> ImageKeys = new()
     {
-        ["image"] = "sprite", ["sprite"] = "sprite", ["color"] = "color", ["raycast"] = "raycastTarget", ["preserveAspect"] = "preserveAspect",
+        ["image"] = "sprite",
+        ["sprite"] = "sprite",
+        ["color"] = "color",
+        ["raycast"] = "raycastTarget",
+        ["preserveAspect"] = "preserveAspect",
     };
     static readonly Dictionary<string, string> TextKeys = new()
     {
-        ["value"] = "text", ["size"] = "fontSize", ["color"] = "color", ["align"] = "alignment", ["font"] = "font",
-        ["wrap"] = "wrap", ["raycast"] = "raycastTarget",
+        ["value"] = "text",
+        ["size"] = "fontSize",
+        ["color"] = "color",
+        ["align"] = "alignment",
+        ["font"] = "font",
+        ["wrap"] = "wrap",
+        ["raycast"] = "raycastTarget",
     };
     static readonly Dictionary<string, string> SliderKeys = new() { ["min"] = "minValue", ["max"] = "maxValue", ["whole"] = "wholeNumbers" };
     static readonly Dictionary<string, string> DropdownKeys = new() { ["options"] = "options" };
     static readonly Dictionary<string, string> ScrollKeys = new()
     {
-        ["horizontal"] = "horizontal", ["vertical"] = "vertical",
-        ["horizontalPosition"] = "horizontalNormalizedPosition", ["verticalPosition"] = "verticalNormalizedPosition",
+        ["horizontal"] = "horizontal",
+        ["vertical"] = "vertical",
+        ["horizontalPosition"] = "horizontalNormalizedPosition",
+        ["verticalPosition"] = "verticalNormalizedPosition",
     };
     static readonly HashSet<string> ValueKey = ["value"];
     static readonly HashSet<string> ScrollSpecial = ["content"];

@@ -160,27 +160,27 @@ internal static class YamlTree
                 parser.MoveNext();
                 return new YScalar(line, s.Value, s.Style is ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted or ScalarStyle.Literal or ScalarStyle.Folded);
             case SequenceStart:
-            {
-                parser.MoveNext();
-                var seq = new YSeq(line);
-                while (!parser.TryConsume<SequenceEnd>(out _)) seq.Items.Add(ReadNode(parser, file, depth + 1, at));
-                return seq;
-            }
-            case MappingStart:
-            {
-                parser.MoveNext();
-                var map = new YMap(line);
-                var seen = new HashSet<string>(StringComparer.Ordinal);
-                while (!parser.TryConsume<MappingEnd>(out _))
                 {
-                    var keyNode = ReadNode(parser, file, depth + 1, at);
-                    if (keyNode is not YScalar key) throw new ContentException(file, keyNode.Line, "a mapping key must be a plain name");
-                    var value = ReadNode(parser, file, depth + 1, at);
-                    if (!seen.Add(key.Value)) throw new ContentException(file, key.Line, $"'{key.Value}' is given twice");
-                    map.Entries.Add(new(key, value));
+                    parser.MoveNext();
+                    var seq = new YSeq(line);
+                    while (!parser.TryConsume<SequenceEnd>(out _)) seq.Items.Add(ReadNode(parser, file, depth + 1, at));
+                    return seq;
                 }
-                return map;
-            }
+            case MappingStart:
+                {
+                    parser.MoveNext();
+                    var map = new YMap(line);
+                    var seen = new HashSet<string>(StringComparer.Ordinal);
+                    while (!parser.TryConsume<MappingEnd>(out _))
+                    {
+                        var keyNode = ReadNode(parser, file, depth + 1, at);
+                        if (keyNode is not YScalar key) throw new ContentException(file, keyNode.Line, "a mapping key must be a plain name");
+                        var value = ReadNode(parser, file, depth + 1, at);
+                        if (!seen.Add(key.Value)) throw new ContentException(file, key.Line, $"'{key.Value}' is given twice");
+                        map.Entries.Add(new(key, value));
+                    }
+                    return map;
+                }
             default:
                 throw new ContentException(file, line, $"unexpected YAML {ev.GetType().Name}");
         }

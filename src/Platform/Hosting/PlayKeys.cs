@@ -8,8 +8,14 @@ public static class PlayKeys
 {
     static readonly Dictionary<string, string> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Enter"] = "Return", ["Up"] = "UpArrow", ["Down"] = "DownArrow", ["Left"] = "LeftArrow", ["Right"] = "RightArrow",
-        ["PgUp"] = "PageUp", ["PgDn"] = "PageDown", ["Esc"] = "Escape",
+        ["Enter"] = "Return",
+        ["Up"] = "UpArrow",
+        ["Down"] = "DownArrow",
+        ["Left"] = "LeftArrow",
+        ["Right"] = "RightArrow",
+        ["PgUp"] = "PageUp",
+        ["PgDn"] = "PageDown",
+        ["Esc"] = "Escape",
     };
 
     public static readonly string[] PadButtons = ["A", "B", "X", "Y", "LB", "RB", "LT", "RT", "Start", "Back", "Up", "Down", "Left", "Right", "RStickLeft", "RStickRight", "R3", "L3"];

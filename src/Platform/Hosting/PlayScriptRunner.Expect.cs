@@ -234,16 +234,16 @@ public sealed partial class PlayScriptRunner
             case bool b:
                 return !want.Quoted && bool.TryParse(text, out var wb) && wb == b;
             case float or double or decimal:
-            {
-                var a = System.Convert.ToDouble(actual, CultureInfo.InvariantCulture);
-                return !want.Quoted && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
-                    && Math.Abs(a - w) <= 1e-4 * Math.Max(1, Math.Abs(w));
-            }
+                {
+                    var a = System.Convert.ToDouble(actual, CultureInfo.InvariantCulture);
+                    return !want.Quoted && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
+                        && Math.Abs(a - w) <= 1e-4 * Math.Max(1, Math.Abs(w));
+                }
             case sbyte or byte or short or ushort or int or uint or long or ulong:
-            {
-                var a = System.Convert.ToDouble(actual, CultureInfo.InvariantCulture);
-                return !want.Quoted && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && a == w;
-            }
+                {
+                    var a = System.Convert.ToDouble(actual, CultureInfo.InvariantCulture);
+                    return !want.Quoted && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && a == w;
+                }
             case string s:
                 return s == text;
             case Enum e:
@@ -265,15 +265,15 @@ public sealed partial class PlayScriptRunner
             case AudioClip clip:
                 return text == clip.name;
             case IEnumerable list:
-            {
-                if (!want.IsList) return false;
-                var items = want.ListItems();
-                var values = list.Cast<object?>().ToList();
-                if (items.Count != values.Count) return false;
-                for (int k = 0; k < items.Count; k++)
-                    if (!Matches(values[k], items[k])) return false;
-                return true;
-            }
+                {
+                    if (!want.IsList) return false;
+                    var items = want.ListItems();
+                    var values = list.Cast<object?>().ToList();
+                    if (items.Count != values.Count) return false;
+                    for (int k = 0; k < items.Count; k++)
+                        if (!Matches(values[k], items[k])) return false;
+                    return true;
+                }
             default:
                 return actual.ToString() == text;
         }

@@ -278,25 +278,25 @@ public sealed partial class TweenRunner
                 tr.LocalScale = Blend(tr.LocalScale, t.Start, t.End, t.Mask, e, endsOnTarget);
                 break;
             case TweenType.RotateTo:
-            {
-                var v = Blend(ReadEuler(t), t.Start, t.End, t.Mask, e, false);
-                if (endsOnTarget) v = AimAt(v, t.Value, t.Mask);
-                WriteEuler(t, v);
-                break;
-            }
+                {
+                    var v = Blend(ReadEuler(t), t.Start, t.End, t.Mask, e, false);
+                    if (endsOnTarget) v = AimAt(v, t.Value, t.Mask);
+                    WriteEuler(t, v);
+                    break;
+                }
             case TweenType.ColorTo:
-            {
-                if (t.Painted is null || t.Painted.IsRemoved) { Kill(t); return; }
-                var now = ToVector(ReadColor(t.Painted));
-                var end = t.ColorValue;
-                var c = new Vector4(
-                    (t.Mask & 1) != 0 ? Channel(t.StartColor.X, end.X, e, endsOnTarget) : now.X,
-                    (t.Mask & 2) != 0 ? Channel(t.StartColor.Y, end.Y, e, endsOnTarget) : now.Y,
-                    (t.Mask & 4) != 0 ? Channel(t.StartColor.Z, end.Z, e, endsOnTarget) : now.Z,
-                    (t.Mask & 8) != 0 ? Channel(t.StartColor.W, end.W, e, endsOnTarget) : now.W);
-                WriteColor(t.Painted, new Color(c.X, c.Y, c.Z, c.W));
-                break;
-            }
+                {
+                    if (t.Painted is null || t.Painted.IsRemoved) { Kill(t); return; }
+                    var now = ToVector(ReadColor(t.Painted));
+                    var end = t.ColorValue;
+                    var c = new Vector4(
+                        (t.Mask & 1) != 0 ? Channel(t.StartColor.X, end.X, e, endsOnTarget) : now.X,
+                        (t.Mask & 2) != 0 ? Channel(t.StartColor.Y, end.Y, e, endsOnTarget) : now.Y,
+                        (t.Mask & 4) != 0 ? Channel(t.StartColor.Z, end.Z, e, endsOnTarget) : now.Z,
+                        (t.Mask & 8) != 0 ? Channel(t.StartColor.W, end.W, e, endsOnTarget) : now.W);
+                    WriteColor(t.Painted, new Color(c.X, c.Y, c.Z, c.W));
+                    break;
+                }
             case TweenType.MoveBy:
                 Rebase(t, ReadPosition(t), angles: false);
                 WritePosition(t, t.LastWritten = endsOnTarget ? t.Base + t.Value : t.Base + t.Value * e);

@@ -26,8 +26,13 @@ public class CandadoTests
             }
             padre.AddComponent(new manejadorCandado
             {
-                llaveSalvado = Llave, dial1 = ruedas[0], dial2 = ruedas[1], dial3 = ruedas[2], dial4 = ruedas[3],
-                combinacion = combinacion, candado = abierto,
+                llaveSalvado = Llave,
+                dial1 = ruedas[0],
+                dial2 = ruedas[1],
+                dial3 = ruedas[2],
+                dial4 = ruedas[3],
+                combinacion = combinacion,
+                candado = abierto,
             });
         });
         s.Cargar("CANDADO");

@@ -158,7 +158,9 @@ public class EstadoLibreroTests
             var abierta = Sala.Vacio(g, "EstanteriaAbierta", false);
             Sala.Vacio(g, "Estanteria").AddComponent(new estadoLibrero
             {
-                toLibrero = irLibrero, toLibro = paso, ordenado = abierta,
+                toLibrero = irLibrero,
+                toLibro = paso,
+                ordenado = abierta,
                 mensaje = new(("ES", "La estantería se ha abierto."), ("EN", "The bookcase has swung open."), ("IT", "La libreria si è aperta."), ("FR", "La bibliothèque s'est ouverte.")),
             });
         });

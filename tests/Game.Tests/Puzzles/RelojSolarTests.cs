@@ -31,11 +31,21 @@ public class RelojSolarTests
             dial.GetComponent<BoxCollider>()!.size = new Vector2(12, 12);
             dial.AddComponent(new manejadorPiezas
             {
-                LunaA = lunaA, LunaB = lunaB, SolA = solA, SolB = solB, engrudo = engrudo,
-                lunaA = g.Catalog["llave"]!, lunaB = g.Catalog["gema"]!, solA = g.Catalog["vela"]!, solB = g.Catalog["cuerda"]!,
+                LunaA = lunaA,
+                LunaB = lunaB,
+                SolA = solA,
+                SolB = solB,
+                engrudo = engrudo,
+                lunaA = g.Catalog["llave"]!,
+                lunaB = g.Catalog["gema"]!,
+                solA = g.Catalog["vela"]!,
+                solB = g.Catalog["cuerda"]!,
                 pegamento = g.Catalog["moneda"]!,
-                mensaje1 = new(("EN", "Four hollows"), ("ES", "Cuatro huecos")), mensaje2 = new(("EN", "It falls"), ("FR", "Ça tombe")),
-                sColocar = Colocar, sEngrudo = Engrudo, sResuelto = Resuelto,
+                mensaje1 = new(("EN", "Four hollows"), ("ES", "Cuatro huecos")),
+                mensaje2 = new(("EN", "It falls"), ("FR", "Ça tombe")),
+                sColocar = Colocar,
+                sEngrudo = Engrudo,
+                sResuelto = Resuelto,
             });
         });
         s.Cargar("RELOJ");

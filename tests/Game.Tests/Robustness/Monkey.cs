@@ -95,21 +95,21 @@ public sealed class Monkey
             case < 10: Tap(Target(), rnd.Next(10, 150)); break;               // hold
             case < 13: Drag(Target(), rnd.Next(3) == 0 ? RandomPoint() : Target(), rnd.Next(2, 60)); break;
             case < 15:
-            {
-                var key = Keys[rnd.Next(Keys.Length)];
-                Do($"key {key}{(game.Input.DevelopmentKeys ? " (dev)" : "")}", () => game.Input.TapKey(key));
-                Step();
-                break;
-            }
+                {
+                    var key = Keys[rnd.Next(Keys.Length)];
+                    Do($"key {key}{(game.Input.DevelopmentKeys ? " (dev)" : "")}", () => game.Input.TapKey(key));
+                    Step();
+                    break;
+                }
             case < 17: TwoFingers(); break;
             case < 19: UseItem(); break;
             default:
-            {
-                int n = rnd.Next(1, 90);
-                actions.Add($"wait {n} frames");
-                for (int i = 0; i < n; i++) Step();
-                break;
-            }
+                {
+                    int n = rnd.Next(1, 90);
+                    actions.Add($"wait {n} frames");
+                    for (int i = 0; i < n; i++) Step();
+                    break;
+                }
         }
     }
 

@@ -83,54 +83,54 @@ public class ProgressStoreTests : StoreFolder
         switch (values)
         {
             case "bools":
-            {
-                var s = SaveAndReopen(kind, st => { st.Save("HornoVacio", false); st.Save("E200DISTRIBUIDOR", true); });
-                Assert.False(s.LoadBool("HornoVacio"));
-                Assert.True(s.Load("E200DISTRIBUIDOR", false));
-                break;
-            }
+                {
+                    var s = SaveAndReopen(kind, st => { st.Save("HornoVacio", false); st.Save("E200DISTRIBUIDOR", true); });
+                    Assert.False(s.LoadBool("HornoVacio"));
+                    Assert.True(s.Load("E200DISTRIBUIDOR", false));
+                    break;
+                }
             case "volumes":
-            {
-                var s = SaveAndReopen(kind, st => { st.Save("vSonido", 0.7f); st.Save("vMusica", 1f / 3f); });
-                Assert.Equal(Bits(0.7f), Bits(s.LoadFloat("vSonido")));
-                Assert.Equal(Bits(1f / 3f), Bits(s.Load("vMusica", 0.7f)));
-                break;
-            }
+                {
+                    var s = SaveAndReopen(kind, st => { st.Save("vSonido", 0.7f); st.Save("vMusica", 1f / 3f); });
+                    Assert.Equal(Bits(0.7f), Bits(s.LoadFloat("vSonido")));
+                    Assert.Equal(Bits(1f / 3f), Bits(s.Load("vMusica", 0.7f)));
+                    break;
+                }
             case "odd floats":
-            {
-                var floats = new[] { QuietNaNWithPayload, -0.0f, float.Epsilon, 1e-40f, float.MaxValue, float.NegativeInfinity };
-                var s = SaveAndReopen(kind, st => { for (int i = 0; i < floats.Length; i++) st.Save("f" + i, floats[i]); });
-                for (int i = 0; i < floats.Length; i++) Assert.Equal(Bits(floats[i]), Bits(s.LoadFloat("f" + i)));
-                break;
-            }
+                {
+                    var floats = new[] { QuietNaNWithPayload, -0.0f, float.Epsilon, 1e-40f, float.MaxValue, float.NegativeInfinity };
+                    var s = SaveAndReopen(kind, st => { for (int i = 0; i < floats.Length; i++) st.Save("f" + i, floats[i]); });
+                    for (int i = 0; i < floats.Length; i++) Assert.Equal(Bits(floats[i]), Bits(s.LoadFloat("f" + i)));
+                    break;
+                }
             case "strings":
-            {
-                var texts = new[] { "", "E01HABITACION", "Ñandú, château, più — ✓", "x'); DROP TABLE progress; --", "a\0b" };
-                var s = SaveAndReopen(kind, st => { for (int i = 0; i < texts.Length; i++) st.Save("s" + i, texts[i]); });
-                for (int i = 0; i < texts.Length; i++) Assert.Equal(texts[i], s.LoadString("s" + i));
-                break;
-            }
+                {
+                    var texts = new[] { "", "E01HABITACION", "Ñandú, château, più — ✓", "x'); DROP TABLE progress; --", "a\0b" };
+                    var s = SaveAndReopen(kind, st => { for (int i = 0; i < texts.Length; i++) st.Save("s" + i, texts[i]); });
+                    for (int i = 0; i < texts.Length; i++) Assert.Equal(texts[i], s.LoadString("s" + i));
+                    break;
+                }
             case "int lists":
-            {
-                var items = new[] { 3, 1, 3, -7, int.MinValue, int.MaxValue, 0, 3 };
-                var twenty = Enumerable.Range(0, 20).Select(i => (i * 7) % 5).ToArray();
-                var s = SaveAndReopen(kind, st => { st.Save("arregloItems", items); st.Save("vacia", Array.Empty<int>()); st.Save("veinte", twenty); });
-                Assert.Equal(items, s.LoadIntList("arregloItems"));
-                Assert.Empty(s.LoadIntList("vacia"));
-                Assert.Equal(twenty, s.Load("veinte", new List<int>()));
-                break;
-            }
+                {
+                    var items = new[] { 3, 1, 3, -7, int.MinValue, int.MaxValue, 0, 3 };
+                    var twenty = Enumerable.Range(0, 20).Select(i => (i * 7) % 5).ToArray();
+                    var s = SaveAndReopen(kind, st => { st.Save("arregloItems", items); st.Save("vacia", Array.Empty<int>()); st.Save("veinte", twenty); });
+                    Assert.Equal(items, s.LoadIntList("arregloItems"));
+                    Assert.Empty(s.LoadIntList("vacia"));
+                    Assert.Equal(twenty, s.Load("veinte", new List<int>()));
+                    break;
+                }
             case "rotations":
-            {
-                var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.234f);
-                var odd = new Quaternion(-0.0f, float.Epsilon, QuietNaNWithPayload, 0.1f);
-                var s = SaveAndReopen(kind, st => { st.Save("rotacionPieza", q); st.Save("rara", odd); });
-                var back = s.LoadRotation("rotacionPieza");
-                var oddBack = s.Load("rara", Quaternion.Identity);
-                Assert.Equal((Bits(q.X), Bits(q.Y), Bits(q.Z), Bits(q.W)), (Bits(back.X), Bits(back.Y), Bits(back.Z), Bits(back.W)));
-                Assert.Equal((Bits(odd.X), Bits(odd.Y), Bits(odd.Z), Bits(odd.W)), (Bits(oddBack.X), Bits(oddBack.Y), Bits(oddBack.Z), Bits(oddBack.W)));
-                break;
-            }
+                {
+                    var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.234f);
+                    var odd = new Quaternion(-0.0f, float.Epsilon, QuietNaNWithPayload, 0.1f);
+                    var s = SaveAndReopen(kind, st => { st.Save("rotacionPieza", q); st.Save("rara", odd); });
+                    var back = s.LoadRotation("rotacionPieza");
+                    var oddBack = s.Load("rara", Quaternion.Identity);
+                    Assert.Equal((Bits(q.X), Bits(q.Y), Bits(q.Z), Bits(q.W)), (Bits(back.X), Bits(back.Y), Bits(back.Z), Bits(back.W)));
+                    Assert.Equal((Bits(odd.X), Bits(odd.Y), Bits(odd.Z), Bits(odd.W)), (Bits(oddBack.X), Bits(oddBack.Y), Bits(oddBack.Z), Bits(oddBack.W)));
+                    break;
+                }
         }
     }
 
