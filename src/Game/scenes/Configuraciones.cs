@@ -26,41 +26,19 @@ public sealed class Configuraciones : Component
         inv = Interfaz.BarraDe(Game);
     }
 
-    public void MostrarPanelReiniciar()
-    {
-        if (padre is not null) padre.blocksRaycasts = false;
-        panelReiniciar?.SetActive(true);
-        panelLenguaje?.SetActive(false);
-    }
+    public void MostrarPanelReiniciar() => Mostrar(panelReiniciar);
+    public void MostrarPanelMando() => Mostrar(panelMando);
+    public void MostrarPanelTeclas() => Mostrar(panelTeclas);
+    public void MostrarPanelLenguaje() => Mostrar(panelLenguaje);
+    public void CerrarPaneles() => Mostrar(null);
 
-    public void MostrarPanelMando()
+    // one pop-up at a time: the one asked for shows, the others close; the controls behind take taps only
+    // while none shows
+    void Mostrar(GameObject? panel)
     {
-        if (padre is not null) padre.blocksRaycasts = false;
-        panelReiniciar?.SetActive(false);
-        panelMando?.SetActive(true);
-    }
-
-    public void MostrarPanelTeclas()
-    {
-        if (padre is not null) padre.blocksRaycasts = false;
-        panelReiniciar?.SetActive(false);
-        panelTeclas?.SetActive(true);
-    }
-
-    public void MostrarPanelLenguaje()
-    {
-        if (padre is not null) padre.blocksRaycasts = false;
-        panelReiniciar?.SetActive(false);
-        panelLenguaje?.SetActive(true);
-    }
-
-    public void CerrarPaneles()
-    {
-        if (padre is not null) padre.blocksRaycasts = true;
-        panelReiniciar?.SetActive(false);
-        panelLenguaje?.SetActive(false);
-        panelMando?.SetActive(false);
-        panelTeclas?.SetActive(false);
+        if (padre is not null) padre.blocksRaycasts = panel is null;
+        foreach (var p in new[] { panelReiniciar, panelLenguaje, panelMando, panelTeclas })
+            p?.SetActive(p == panel);
     }
 
     /// <summary>Erases everything saved; the language and volumes in use change only when next read.</summary>

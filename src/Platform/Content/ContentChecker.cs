@@ -219,7 +219,7 @@ public static class ContentChecker
         foreach (var path in paths)
         {
             Layered layers;
-            try { layers = path == "items.yaml" ? ItemLayers(library) : loader.Layers(path); }
+            try { layers = loader.Layers(path); }
             catch (PathRefusedException) { continue; }
             if (layers.Whole is not { } whole || layers.Shadowed.Count == 0) continue;
             var name = Path.GetFileNameWithoutExtension(path);
@@ -229,20 +229,6 @@ public static class ContentChecker
             warnings.Add(new ContentError(library.Display(whole), 1,
                 $"this copy shadows {string.Join(", ", layers.Shadowed.Select(f => library.Display(f)))}: what changes there never reaches the game ({how})"));
         }
-    }
-
-    static Layered ItemLayers(ContentLibrary library)
-    {
-        var all = library.FindAll("items.yaml");
-        for (int i = 0; i < all.Count; i++)
-        {
-            YNode? root;
-            try { root = YamlTree.Parse(ContentLibrary.ReadText(all[i]), all[i].RelativePath); }
-            catch (ContentException) { root = null; }
-            if (root is YMap m && m.Get("extends") is not null) continue;
-            return new Layered(all[i], [], all.Skip(i + 1).ToList());
-        }
-        return new Layered(null, [], []);
     }
 
     /// <summary>

@@ -93,11 +93,8 @@ public sealed partial class PlayScriptRunner
 
     void ExpectPosition(PlayLine l)
     {
-        var o = Object(l.Word(0));
-        var p = o.transform.Position;
-        float tol = l.NumberOr(3, PositionTolerance);
-        bool ok = Near(p.X, l.Number(1), tol) && Near(p.Y, l.Number(2), tol);
-        Check(l, ok, $"{l.Word(0)} at ({F(l.Number(1))}, {F(l.Number(2))}) ±{F(tol)}", $"({F(p.X)}, {F(p.Y)})");
+        var p = Object(l.Word(0)).transform.Position;
+        ExpectPair(l, "at", p.X, p.Y);
     }
 
     void ExpectRotation(PlayLine l)
@@ -111,11 +108,16 @@ public sealed partial class PlayScriptRunner
 
     void ExpectScale(PlayLine l)
     {
-        var o = Object(l.Word(0));
-        var s = o.transform.LocalScale;
+        var s = Object(l.Word(0)).transform.LocalScale;
+        ExpectPair(l, "scaled", s.X, s.Y);
+    }
+
+    // OBJECT X Y [TOLERANCE] against a pair the object has
+    void ExpectPair(PlayLine l, string what, float x, float y)
+    {
         float tol = l.NumberOr(3, PositionTolerance);
-        bool ok = Near(s.X, l.Number(1), tol) && Near(s.Y, l.Number(2), tol);
-        Check(l, ok, $"{l.Word(0)} scaled ({F(l.Number(1))}, {F(l.Number(2))}) ±{F(tol)}", $"({F(s.X)}, {F(s.Y)})");
+        bool ok = Near(x, l.Number(1), tol) && Near(y, l.Number(2), tol);
+        Check(l, ok, $"{l.Word(0)} {what} ({F(l.Number(1))}, {F(l.Number(2))}) ±{F(tol)}", $"({F(x)}, {F(y)})");
     }
 
     void ExpectColor(PlayLine l)
