@@ -74,7 +74,7 @@ public sealed class BandedRasterTests
         Assert.True(off < whole.Pixels.Length / 2000, $"{off} of {whole.Pixels.Length} channels differ");
         int seam = Array.FindIndex(perRow, n => n > width * 4 / 50);
         Assert.True(seam < 0, $"row {seam} differs along {(seam < 0 ? 0 : perRow[seam])} channels");
-        Assert.Contains(banded.Pixels, p => p != 0);
+        Assert.Contains(banded.Pixels.ToArray(), p => p != 0);
     }
 }
 
@@ -109,7 +109,7 @@ public sealed class RasterFileTests
         {
             var back = RasterFile.Decode(RasterFile.Encode(image));
             Assert.Equal((image.Width, image.Height), (back.Width, back.Height));
-            Assert.Equal(image.Pixels, back.Pixels);
+            Assert.Equal(image.Pixels.ToArray(), back.Pixels.ToArray());
         }
         // flat painted art packs small: the point of a cache on disk
         Assert.True(RasterFile.Encode(room).Length < room.Pixels.Length / 4);
@@ -149,7 +149,8 @@ public sealed class SvgOpacityTests
     {
         var asGiven = SvgRasterizer.RasterizeAsGiven(svg, width, height, bands: 1);
         var flattened = SvgRasterizer.RasterizeSvg(svg, width, height, bands: 1);
-        var a = asGiven.Pixels;
+        var a = asGiven.Pixels.ToArray();
+        var b = flattened.Pixels.ToArray();
         uint At(int x, int y) => BitConverter.ToUInt32(a, (y * width + x) * 4);
         int off = 0;
         for (int y = 1; y < height - 1; y++)
@@ -159,7 +160,7 @@ public sealed class SvgOpacityTests
                 if (At(x - 1, y) != p || At(x + 1, y) != p || At(x, y - 1) != p || At(x, y + 1) != p) continue;
                 int i = (y * width + x) * 4;
                 for (int c = 0; c < 4; c++)
-                    if (Math.Abs(a[i + c] - flattened.Pixels[i + c]) > 8) { off++; break; }
+                    if (Math.Abs(a[i + c] - b[i + c]) > 8) { off++; break; }
             }
         return off;
     }
@@ -328,7 +329,7 @@ public sealed class RasterCacheBoundsTests
         var result = await RasterCachePruner.StartInBackground(cache, capBytes: 1).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(1, result.Removed);
         var again = cache.GetOrRasterize(Red, 64, 64);
-        Assert.Equal(first.Pixels, again.Pixels);
+        Assert.Equal(first.Pixels.ToArray(), again.Pixels.ToArray());
         Assert.Equal((0, 2), (cache.Hits, cache.Misses));
     }
 }
@@ -459,5 +460,52 @@ public sealed class RoomWarmingTests(SharedWindow window)
         Assert.Equal(1, host.Textures.ColdLoads); // the red one was not taken
         Assert.Equal(0, host.Textures.WarmCount);
         Assert.Single(Directory.GetFiles(host.Textures.Disk.Directory!, $"*{RasterCache.Hash(File.ReadAllBytes(file))}*"));
+    }
+
+    [DisplayFact]
+    public void Decoded_pictures_are_held_only_while_warm_and_all_go_when_the_store_lets_go()
+    {
+        window.Ensure();
+        var folders = new ContentFolders([ContentFolders.FindCheckoutContent()!]);
+        var setup = RealGame(folders);
+        // write-behind, as the game runs: the writer shares each new picture until it is on disk
+        var cache = new RasterCache(TempDir()) { WriteBehind = true };
+        long baseline = SettledNativeBytes();
+        using (var host = new DesktopHost(setup.Game, setup.Scenes, folders, cache, _ => { }, dev: false, audio: false))
+        {
+            host.Start("E301ARMERIA");
+            // drawn at first (an empty cache), then read back from disk; one room left before its doors are warm
+            foreach (var (room, waitForDoors) in new[] { ("E301ARMERIA", true), ("E310TALLER", false), ("E301ARMERIA", true), ("E200ANIMACION", true), ("E301ARMERIA", true) })
+            {
+                setup.Game.Scenes.LoadNow(room);
+                host.Frame(1f / 60f);
+                if (!waitForDoors) continue;
+                Assert.True(host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60)), "warming did not finish");
+                cache.Flush();
+                // every uploaded picture was let go: what is left decoded is exactly what waits warm
+                Assert.True(host.Textures.WarmBytes > 0, $"{room}: nothing warm");
+                Assert.Equal(host.Textures.WarmBytes, RasterImage.NativeBytes - baseline);
+            }
+            host.Textures.Clear();
+            Assert.Equal(0, RasterImage.NativeBytes - baseline);
+            // a pass still running when the store let go keeps nothing either
+            setup.Game.Scenes.LoadNow("E310TALLER");
+            host.Frame(1f / 60f);
+        }
+        Assert.Equal(0, SettledNativeBytes() - baseline);
+    }
+
+    // an earlier test's warming thread may still be finishing a picture: wait until nothing moves
+    static long SettledNativeBytes()
+    {
+        long last = RasterImage.NativeBytes;
+        for (int i = 0; i < 100; i++)
+        {
+            Thread.Sleep(100);
+            long now = RasterImage.NativeBytes;
+            if (now == last && i >= 3) return now;
+            last = now;
+        }
+        return last;
     }
 }

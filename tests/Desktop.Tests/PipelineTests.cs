@@ -37,7 +37,7 @@ public sealed class RasterTests
         var second = new RasterCache(dir);
         var b = second.GetOrRasterize(svg, 120, 88);
         Assert.Equal((1, 0), (second.Hits, second.Misses));
-        Assert.Equal(a.Pixels, b.Pixels);
+        Assert.Equal(a.Pixels.ToArray(), b.Pixels.ToArray());
 
         // another size is another entry
         second.GetOrRasterize(svg, 60, 44);
@@ -47,8 +47,8 @@ public sealed class RasterTests
         var third = new RasterCache(dir);
         var c = third.GetOrRasterize(svg, 120, 88);
         Assert.Equal((0, 1), (third.Hits, third.Misses));
-        Assert.Equal(a.Pixels, c.Pixels);
-        Assert.Equal(a.Pixels, new RasterCache(dir).GetOrRasterize(svg, 120, 88).Pixels);
+        Assert.Equal(a.Pixels.ToArray(), c.Pixels.ToArray());
+        Assert.Equal(a.Pixels.ToArray(), new RasterCache(dir).GetOrRasterize(svg, 120, 88).Pixels.ToArray());
     }
 
     [Fact]

@@ -93,8 +93,14 @@ public sealed class RasterCache
         if (!WriteBehind) Store(file, image);
         else
         {
-            // the pixels are not changed after this: the writer may read them while the game uploads them
-            var write = Task.Run(() => Store(file, image));
+            // the pixels are not changed after this: the writer may read them while the game uploads them,
+            // and holds them until it is done (the game lets go of its share once uploaded)
+            var shared = image.Share();
+            var write = Task.Run(() =>
+            {
+                try { Store(file, shared); }
+                finally { shared.Dispose(); }
+            });
             lock (writes)
             {
                 writes.RemoveAll(t => t.IsCompleted);
@@ -109,8 +115,12 @@ public sealed class RasterCache
         try
         {
             // a missing file throws too: the pruner may take one away between a look and a read
-            var cached = RasterFile.Decode(File.ReadAllBytes(file));
-            if (cached.Width != width || cached.Height != height) return null;
+            var cached = Read(file);
+            if (cached.Width != width || cached.Height != height)
+            {
+                cached.Dispose();
+                return null;
+            }
             try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only cache still serves */ }
             return cached;
@@ -119,6 +129,27 @@ public sealed class RasterCache
         {
             return null; // missing or damaged: drawn again and overwritten
         }
+    }
+
+    // the file through a pooled buffer: a room's entry reads megabytes of them, garbage at once
+    static RasterImage Read(string file)
+    {
+        using var handle = File.OpenHandle(file);
+        long length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue / 2) throw new InvalidDataException("raster cache file too large");
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)length);
+        try
+        {
+            int read = 0;
+            while (read < length)
+            {
+                int n = RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read);
+                if (n == 0) break;
+                read += n;
+            }
+            return RasterFile.Decode(buffer.AsSpan(0, read));
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     /// <summary>Removes every raster of the SVG with this content (a changed or removed picture).</summary>
@@ -146,7 +177,8 @@ public sealed class RasterCache
         var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
-            File.WriteAllBytes(temp, RasterFile.Encode(image));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                RasterFile.Write(image, stream);
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

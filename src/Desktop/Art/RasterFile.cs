@@ -20,12 +20,19 @@ public static class RasterFile
 
     public static byte[] Encode(RasterImage image)
     {
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan());
-        // the worst case: every pixel a full RGBA chunk
-        var output = new byte[Header + pixels.Length * 5 + End.Length];
+        var stream = new MemoryStream();
+        Write(image, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes the file through a small buffer: a room's picture is never held encoded in memory whole.</summary>
+    public static void Write(RasterImage image, Stream to)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels);
+        Span<byte> output = new byte[64 * 1024];
         "qoif"u8.CopyTo(output);
-        BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(4), (uint)image.Width);
-        BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(8), (uint)image.Height);
+        BinaryPrimitives.WriteUInt32BigEndian(output[4..], (uint)image.Width);
+        BinaryPrimitives.WriteUInt32BigEndian(output[8..], (uint)image.Height);
         output[12] = 4;
         output[13] = 0;
         Span<uint> seen = stackalloc uint[64];
@@ -34,6 +41,12 @@ public static class RasterFile
         int o = Header, run = 0;
         for (int i = 0; i < pixels.Length; i++)
         {
+            // room for the longest chunk and a pending run
+            if (o > output.Length - 8)
+            {
+                to.Write(output[..o]);
+                o = 0;
+            }
             uint p = pixels[i];
             if (p == prev)
             {
@@ -72,8 +85,8 @@ public static class RasterFile
             prev = p;
         }
         if (run > 0) output[o++] = (byte)(Run | (run - 1));
-        End.CopyTo(output.AsSpan(o));
-        return output.AsSpan(0, o + End.Length).ToArray();
+        to.Write(output[..o]);
+        to.Write(End);
     }
 
     public static RasterImage Decode(ReadOnlySpan<byte> data)
@@ -82,8 +95,22 @@ public static class RasterFile
             throw new InvalidDataException("not a raster cache file");
         uint w = BinaryPrimitives.ReadUInt32BigEndian(data[4..]), h = BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
         if (w is 0 or > SvgRasterizer.MaxSide || h is 0 or > SvgRasterizer.MaxSide) throw new InvalidDataException($"raster cache file of {w}x{h}");
-        var bytes = new byte[w * h * 4];
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes.AsSpan());
+        // every pixel is written below
+        var image = RasterImage.Allocate((int)w, (int)h, clear: false);
+        try
+        {
+            Read(data, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels));
+            return image;
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+    }
+
+    static void Read(ReadOnlySpan<byte> data, Span<uint> pixels)
+    {
         Span<uint> seen = stackalloc uint[64];
         seen.Clear();
         uint p = 0xFF000000;
@@ -121,7 +148,6 @@ public static class RasterFile
             pixels[i++] = p;
         }
         if (!data[last..].SequenceEqual(End)) throw new InvalidDataException("raster cache file has no proper end");
-        return new RasterImage((int)w, (int)h, bytes);
     }
 
     static uint Add(uint p, int dr, int dg, int db) =>

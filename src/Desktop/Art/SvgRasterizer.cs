@@ -50,18 +50,27 @@ public static class SvgRasterizer
         var bounds = picture.CullRect;
         if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException("SVG has no size");
 
-        var pixels = new byte[width * height * 4];
-        // a large picture (a room's background) is drawn in horizontal bands at once, one core each:
-        // a recorded picture plays back from several threads, and each band owns its rows
-        int n = Math.Clamp(bands ?? (width * height >= BandedPixels ? Environment.ProcessorCount : 1), 1, Math.Min(8, height));
-        int bandHeight = (height + n - 1) / n;
-        if (n == 1) DrawBand(picture, bounds, pixels, width, height, 0, height);
-        else Parallel.For(0, n, b =>
+        // every band clears its own rows first
+        var image = RasterImage.Allocate(width, height, clear: false);
+        try
         {
-            int top = b * bandHeight;
-            if (top < height) DrawBand(picture, bounds, pixels, width, height, top, Math.Min(bandHeight, height - top));
-        });
-        return new RasterImage(width, height, pixels);
+            // a large picture (a room's background) is drawn in horizontal bands at once, one core each:
+            // a recorded picture plays back from several threads, and each band owns its rows
+            int n = Math.Clamp(bands ?? (width * height >= BandedPixels ? Environment.ProcessorCount : 1), 1, Math.Min(8, height));
+            int bandHeight = (height + n - 1) / n;
+            if (n == 1) DrawBand(picture, bounds, image, 0, height);
+            else Parallel.For(0, n, b =>
+            {
+                int top = b * bandHeight;
+                if (top < height) DrawBand(picture, bounds, image, top, Math.Min(bandHeight, height - top));
+            });
+            return image;
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
     }
 
     static readonly Lazy<bool> warmedUp = new(() =>
@@ -84,16 +93,18 @@ public static class SvgRasterizer
     // of its surface a little differently, so a band's own rows must lie well inside what it draws
     const int BandMargin = 32;
 
-    static unsafe void DrawBand(SKPicture picture, SKRect bounds, byte[] pixels, int width, int height, int top, int rows)
+    static unsafe void DrawBand(SKPicture picture, SKRect bounds, RasterImage image, int top, int rows)
     {
+        int width = image.Width, height = image.Height;
         int from = rows == height ? 0 : Math.Max(0, top - BandMargin);
         int to = rows == height ? height : Math.Min(height, top + rows + BandMargin);
         var info = new SKImageInfo(width, to - from, SKColorType.Rgba8888, SKAlphaType.Premul);
         var own = from == top && to == top + rows;
-        var target = own ? pixels : new byte[width * (to - from) * 4];
-        fixed (byte* p = target)
+        using var scratch = own ? null : RasterImage.Allocate(width, to - from, clear: false);
+        fixed (byte* p = image.Pixels)
+        fixed (byte* q = scratch is null ? default : scratch.Pixels)
         {
-            using var surface = SKSurface.Create(info, (IntPtr)(own ? p + (long)top * width * 4 : p), width * 4)
+            using var surface = SKSurface.Create(info, (IntPtr)(own ? p + (long)top * width * 4 : q), width * 4)
                 ?? throw new InvalidOperationException("cannot create a drawing surface");
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
@@ -103,7 +114,8 @@ public static class SvgRasterizer
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        if (!own) Buffer.BlockCopy(target, (top - from) * width * 4, pixels, top * width * 4, rows * width * 4);
+        if (scratch is not null)
+            scratch.Pixels.Slice((top - from) * width * 4, rows * width * 4).CopyTo(image.Pixels.Slice(top * width * 4));
     }
 
     /// <summary>Decodes a PNG (or any format Skia reads) to premultiplied RGBA.</summary>

@@ -120,8 +120,12 @@ public sealed class DesktopHost : IDisposable
         };
     }
 
-    void OnSceneLoaded(string _)
+    // PORTCULLIS_MEMORY_TRACE=1: a line a room on stderr, where the memory bench's method starts
+    static readonly bool traceMemory = Environment.GetEnvironmentVariable("PORTCULLIS_MEMORY_TRACE") == "1";
+
+    void OnSceneLoaded(string scene)
     {
+        if (traceMemory) Console.Error.WriteLine(MemoryTrace.Line(scene, Textures));
         Textures.SceneLoaded();
         // a pinned finger rests on an object of the room just left: it must not hold anything in the next one
         Input.Fingers.LiftAll();

@@ -47,7 +47,10 @@ public sealed class RoomWarmer : IDisposable
     /// <summary>The rooms being warmed (or last warmed) in the background.</summary>
     public IReadOnlyList<string> Exits { get; private set; } = [];
 
-    /// <summary>Finishes when the background warming of <see cref="Exits"/> is done (or was stopped).</summary>
+    /// <summary>
+    /// Finishes when the background warming of <see cref="Exits"/> is done (or was stopped), and every
+    /// pass stopped before it has ended too (a stopped pass ends the pictures it had begun).
+    /// </summary>
     public Task Warming { get; private set; } = Task.CompletedTask;
 
     /// <summary>Called before a frame is drawn; does something only when the room or the window size changed.</summary>
@@ -90,7 +93,7 @@ public sealed class RoomWarmer : IDisposable
         var size = game.ScreenSize;
         var catalog = game.Catalog;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Warming = done.Task;
+        Warming = Warming.IsCompleted ? done.Task : Task.WhenAll(Warming, done.Task);
         var gate = shown = new ManualResetEventSlim();
         new Thread(() =>
         {

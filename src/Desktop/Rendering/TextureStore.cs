@@ -44,8 +44,6 @@ public sealed class TextureStore : IDisposable
     const int RastersPerImage = 4;
     /// <summary>Decoded pictures kept ready for rooms not entered yet; beyond this the oldest go.</summary>
     public const long WarmBudgetBytes = 384L * 1024 * 1024;
-    /// <summary>A room whose first frame uploads this much starts a collection of the decoded copies.</summary>
-    const long CollectAfterBytes = 8L * 1024 * 1024;
 
     readonly ContentFolders folders;
     readonly RasterCache disk;
@@ -141,12 +139,15 @@ public sealed class TextureStore : IDisposable
     RasterImage? TakeWarm(Source s, string path, int w, int h)
     {
         if (!warm.TryRemove((path, w, h), out var ready)) return null;
-        Interlocked.Add(ref warmBytes, -ready.Image.Pixels.Length);
+        Interlocked.Add(ref warmBytes, -ready.Image.Length);
         // warmed from the file as it was then: a file changed since (hot reload) is drawn afresh
-        return ready.Hash == s.Hash ? ready.Image : null;
+        if (ready.Hash == s.Hash) return ready.Image;
+        ready.Image.Dispose();
+        return null;
     }
 
-    // the warmed copy when there is one, else from the disk cache or drawn (a cold load); safe from any thread
+    // the warmed copy when there is one, else from the disk cache or drawn (a cold load), the caller's to
+    // let go of; safe from any thread
     RasterImage Load(Source s, string path, int w, int h)
     {
         if (TakeWarm(s, path, w, h) is { } ready) return ready;
@@ -165,9 +166,13 @@ public sealed class TextureStore : IDisposable
         return new DrawTexture(Placeholder(), true);
     }
 
+    // uploads the picture and lets go of it: the texture is the only copy kept
     Raster AddRaster(Source s, RasterImage image, int w, int h)
     {
-        var best = new Raster { Texture = Upload(image, mipmaps: false), Width = w, Height = h, LastUsedScene = scene };
+        Texture2D texture;
+        try { texture = Upload(image, mipmaps: false); }
+        finally { image.Dispose(); }
+        var best = new Raster { Texture = texture, Width = w, Height = h, LastUsedScene = scene };
         s.Rasters.Add(best);
         if (s.Rasters.Count > RastersPerImage)
         {
@@ -198,20 +203,11 @@ public sealed class TextureStore : IDisposable
             try { images[i] = Load(s, path, w, h); }
             catch (Exception e) when (IsDrawFault(e)) { faults[i] = e; }
         });
-        long uploaded = 0;
         for (int i = 0; i < jobs.Count; i++)
         {
-            if (images[i] is { } image)
-            {
-                AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
-                uploaded += image.Pixels.Length;
-            }
+            if (images[i] is { } image) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
             else Broken(jobs[i].source, jobs[i].path, faults[i]!);
         }
-        // the decoded copies of a room are garbage once uploaded, tens of megabytes of them, and the
-        // runtime, seeing a machine with room to spare, would let rooms of them pile up before collecting;
-        // a background collection here hands their memory to the next room's pictures instead
-        if (uploaded >= CollectAfterBytes) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         return jobs.Count;
     }
 
@@ -237,10 +233,20 @@ public sealed class TextureStore : IDisposable
             var bytes = File.ReadAllBytes(file);
             var hash = RasterCache.Hash(bytes);
             var image = disk.GetOrRasterize(bytes, hash, w, h);
-            if (!warm.TryAdd((imagePath, w, h), new WarmPicture(hash, image, pass))) return;
+            if (!warm.TryAdd((imagePath, w, h), new WarmPicture(hash, image, pass)))
+            {
+                image.Dispose();
+                return;
+            }
+            // a warming thread that outlived the store keeps nothing
+            if (disposed && warm.TryRemove((imagePath, w, h), out var late))
+            {
+                late.Image.Dispose();
+                return;
+            }
             warmOrder.Enqueue((imagePath, w, h));
-            for (long total = Interlocked.Add(ref warmBytes, image.Pixels.Length); total > WarmBudgetBytes && warmOrder.TryDequeue(out var old);)
-                if (warm.TryRemove(old, out var gone)) total = Interlocked.Add(ref warmBytes, -gone.Image.Pixels.Length);
+            for (long total = Interlocked.Add(ref warmBytes, image.Length); total > WarmBudgetBytes && warmOrder.TryDequeue(out var old);)
+                if (warm.TryRemove(old, out var gone)) total = LetGo(gone);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException || IsDrawFault(e)) { }
     }
@@ -268,10 +274,33 @@ public sealed class TextureStore : IDisposable
         foreach (var (key, picture) in warm)
             if (picture.Pass < pass && warm.TryRemove(new KeyValuePair<(string, int, int), WarmPicture>(key, picture)))
             {
-                Interlocked.Add(ref warmBytes, -picture.Image.Pixels.Length);
+                LetGo(picture);
                 dropped++;
             }
         return dropped;
+    }
+
+    // a warm picture taken out of the set: its bytes leave the count and its pixels go
+    long LetGo(WarmPicture gone)
+    {
+        long left = Interlocked.Add(ref warmBytes, -gone.Image.Length);
+        gone.Image.Dispose();
+        return left;
+    }
+
+    /// <summary>Bytes of the textures held (four a pixel), the placeholder aside.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (var s in sources.Values)
+            {
+                foreach (var r in s.Rasters) total += (long)r.Texture.Width * r.Texture.Height * 4;
+                if (s.Bitmap is { } b) total += (long)b.Width * b.Height * 4;
+            }
+            return total;
+        }
     }
 
     /// <summary>Bytes of decoded pictures waiting for rooms not entered yet.</summary>
@@ -284,7 +313,7 @@ public sealed class TextureStore : IDisposable
     public void Forget(string imagePath)
     {
         foreach (var key in warm.Keys.Where(k => k.path == imagePath).ToList())
-            if (warm.TryRemove(key, out var gone)) Interlocked.Add(ref warmBytes, -gone.Image.Pixels.Length);
+            if (warm.TryRemove(key, out var gone)) LetGo(gone);
         if (!sources.Remove(imagePath, out var s)) return;
         foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
         if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
@@ -326,7 +355,7 @@ public sealed class TextureStore : IDisposable
             }
             else
             {
-                var image = SvgRasterizer.Decode(bytes);
+                using var image = SvgRasterizer.Decode(bytes);
                 s.Bitmap = Upload(image, mipmaps: true);
                 s.NaturalSize = (image.Width, image.Height);
             }
@@ -388,11 +417,17 @@ public sealed class TextureStore : IDisposable
             if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
         }
         sources.Clear();
-        warm.Clear();
-        Interlocked.Exchange(ref warmBytes, 0);
+        foreach (var key in warm.Keys)
+            if (warm.TryRemove(key, out var gone)) LetGo(gone);
         if (placeholderMade) Raylib.UnloadTexture(placeholder);
         placeholderMade = false;
     }
 
-    public void Dispose() => Clear();
+    volatile bool disposed;
+
+    public void Dispose()
+    {
+        disposed = true;
+        Clear();
+    }
 }
