@@ -105,20 +105,56 @@ public sealed class RasterFileTests
     public void Pictures_come_back_pixel_for_pixel()
     {
         var room = SvgRasterizer.RasterizeSvg(File.ReadAllBytes(Path.Combine(ContentFolders.FindCheckoutContent()!, "art/rooms5/e410cisterna/fondo.svg")), 640, 434);
-        foreach (var image in new[] { Mixed(300, 41), Mixed(1, 1), room })
+        // one band; several, the last one short; a room's picture in two; a trimmed one
+        var trimmed = RasterTrim.Trim(Blob(900, 500, 610, 40, 90, 70));
+        Assert.False(trimmed.Crop.IsWhole);
+        foreach (var image in new[] { Mixed(300, 41), Mixed(1, 1), Mixed(1500, 400), room, trimmed })
         {
             var back = RasterFile.Decode(RasterFile.Encode(image));
-            Assert.Equal((image.Width, image.Height), (back.Width, back.Height));
+            Assert.Equal((image.Width, image.Height, image.Crop), (back.Width, back.Height, back.Crop));
             Assert.Equal(image.Pixels.ToArray(), back.Pixels.ToArray());
         }
         // flat painted art packs small: the point of a cache on disk
         Assert.True(RasterFile.Encode(room).Length < room.Pixels.Length / 4);
     }
 
+    // a transparent sheet with one opaque rectangle on it
+    static RasterImage Blob(int w, int h, int x, int y, int bw, int bh)
+    {
+        var px = new byte[w * h * 4];
+        for (int j = y; j < y + bh; j++)
+            for (int i = x; i < x + bw; i++)
+                px[(j * w + i) * 4] = px[(j * w + i) * 4 + 3] = (byte)(100 + (i + j) % 100);
+        return new RasterImage(w, h, px);
+    }
+
+    [Theory]
+    // sheet, mark, and the trimmed size and place (a transparent pixel kept around the mark), or none
+    [InlineData(400, 200, 290, 20, 84, 56, 86, 58, 289, 19)]   // a mark in one corner
+    [InlineData(400, 200, 0, 0, 30, 30, 31, 31, 0, 0)]         // at the sheet's edge: no pixel to keep there
+    [InlineData(400, 200, 0, 0, 0, 0, 1, 1, 0, 0)]             // nothing shows at all
+    [InlineData(400, 200, 10, 10, 380, 180, 0, 0, 0, 0)]       // most of it shows: left whole
+    [InlineData(100, 100, 0, 0, 100, 50, 100, 51, 0, 0)]       // half of it shows: trimmed
+    public void A_picture_is_trimmed_to_what_shows_and_comes_back_whole(int w, int h, int x, int y, int bw, int bh, int tw, int th, int left, int top)
+    {
+        var sheet = Blob(w, h, x, y, bw, bh);
+        var whole = sheet.Pixels.ToArray();
+        var trimmed = RasterTrim.Trim(sheet);
+        if (tw == 0) Assert.Same(sheet, trimmed);
+        else Assert.Equal((tw, th, new RasterCrop(left, top, w, h)), (trimmed.Width, trimmed.Height, trimmed.Crop));
+        Assert.Equal((w, h), trimmed.FullSize);
+        Assert.Equal(whole, RasterTrim.Whole(trimmed).Pixels.ToArray());
+    }
+
     [Fact]
     public void A_cut_or_damaged_file_is_refused_and_never_read_past_its_end()
     {
-        var file = RasterFile.Encode(Mixed(64, 16));
+        foreach (var picture in new[] { Mixed(64, 16), Mixed(3000, 200) })
+            CutAndDamage(RasterFile.Encode(picture));
+    }
+
+    static void CutAndDamage(byte[] file)
+    {
         var random = new Random(9);
         int refused = 0;
         for (int n = 0; n < 400; n++)

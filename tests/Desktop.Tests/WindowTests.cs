@@ -1,4 +1,5 @@
 using System.Numerics;
+using Portcullis.Desktop.Art;
 using Portcullis.Desktop.Hosting;
 using Portcullis.Desktop.Rendering;
 using Portcullis.Platform;
@@ -21,6 +22,53 @@ public sealed class WindowTests(SharedWindow window)
     }
 
     static Vector2 At(Game game, Vector2 world, float dx = 0) => game.Camera.WorldToScreenPoint(new Vector3(world.X + dx, world.Y, 0));
+
+    [DisplayFact]
+    public void A_picture_trimmed_of_its_empty_margins_draws_exactly_where_the_whole_sheet_would_turned_flipped_and_scaled()
+    {
+        window.Ensure();
+        // the mark sits in one corner of its sheet; each sprite turns, flips, scales or pins it by another point
+        static void Build(Game game)
+        {
+            var cam = new GameObject(game, "Main Camera");
+            cam.transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.2f);
+            var size = new Vector2(4, 2);
+            FixtureScene.Sprite(game, "Plain", "art/corner-mark.svg", size, new Vector2(-8, 4), 1);
+            FixtureScene.Sprite(game, "FlipX", "art/corner-mark.svg", size, new Vector2(-2, 4), 1).flipX = true;
+            FixtureScene.Sprite(game, "FlipY", "art/corner-mark.svg", size, new Vector2(4, 4), 1).flipY = true;
+            FixtureScene.Sprite(game, "Turned", "art/corner-mark.svg", size, new Vector2(-8, -1), 1).transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+            var both = FixtureScene.Sprite(game, "TurnedFlipped", "art/corner-mark.svg", size, new Vector2(-1, -1), 1);
+            both.flipX = both.flipY = true;
+            both.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.1f);
+            FixtureScene.Sprite(game, "Scaled", "art/corner-mark.svg", size, new Vector2(6, -2), 1).transform.LocalScale = new Vector3(1.7f, 0.8f, 1);
+            var pinned = FixtureScene.Sprite(game, "Pinned", "art/corner-mark.svg", size, new Vector2(0, -6), 1);
+            pinned.sprite = new Sprite("art/corner-mark.svg", size, new Vector2(0.1f, 0.9f));
+            pinned.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 2.5f);
+        }
+        (RasterImage shot, long bytes) Draw(bool trim)
+        {
+            var game = new Game(new GameOptions { Scenes = new CodeSceneSource().Add("MARKS", Build), ScreenSize = Window.Size });
+            using var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()) { TrimMargins = trim }, _ => { }, dev: false, audio: false);
+            host.Start("MARKS");
+            Shot(host);
+            return (Shot(host), host.Textures.TextureBytes);
+        }
+        var (whole, wholeBytes) = Draw(trim: false);
+        var (trimmed, trimmedBytes) = Draw(trim: true);
+        Assert.True(trimmedBytes * 4 < wholeBytes, $"textures {trimmedBytes} trimmed against {wholeBytes} whole");
+        int marked = 0, off = 0;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+            {
+                var (r, g, b, _) = whole.At(x, y);
+                var (r2, g2, b2, _) = trimmed.At(x, y);
+                if (r > 100 || g > 100 || b > 100) marked++;
+                if (Math.Abs(r - r2) > 3 || Math.Abs(g - g2) > 3 || Math.Abs(b - b2) > 3) off++;
+            }
+        Assert.True(marked > 2000, $"only {marked} pixels of marks drawn");
+        Assert.True(off == 0, $"{off} pixels differ between the trimmed and the whole pictures");
+    }
 
     [DisplayFact]
     public void Fixture_scene_draws_sprites_in_place_in_order_and_flipped_with_magenta_for_missing_or_broken_art()

@@ -14,7 +14,7 @@ namespace Portcullis.Desktop.Art;
 public sealed class RasterCache
 {
     // bump when the way pictures are drawn changes, so stale rasters are not reused (the pruner removes them)
-    public const string Version = "v2";
+    public const string Version = "v3";
 
     int hits, misses;
     readonly List<Task> writes = new();
@@ -49,6 +49,9 @@ public sealed class RasterCache
     /// for the file to be written. <see cref="Flush"/> waits for them.
     /// </summary>
     public bool WriteBehind { get; init; }
+
+    /// <summary>Pictures drawn are cut down to the part that shows (<see cref="RasterTrim"/>); on unless a caller wants whole sheets.</summary>
+    public bool TrimMargins { get; init; } = true;
 
     /// <summary>Waits until every raster handed to the disk so far is written (or failed to be).</summary>
     public void Flush()
@@ -89,6 +92,7 @@ public sealed class RasterCache
         }
         Interlocked.Increment(ref misses);
         var image = SvgRasterizer.RasterizeSvg(svg, width, height);
+        if (TrimMargins) image = RasterTrim.Trim(image);
         if (file is null) return image;
         if (!WriteBehind) Store(file, image);
         else
@@ -116,7 +120,7 @@ public sealed class RasterCache
         {
             // a missing file throws too: the pruner may take one away between a look and a read
             var cached = Read(file);
-            if (cached.Width != width || cached.Height != height)
+            if (cached.FullSize != (width, height))
             {
                 cached.Dispose();
                 return null;
@@ -147,7 +151,7 @@ public sealed class RasterCache
                 if (n == 0) break;
                 read += n;
             }
-            return RasterFile.Decode(buffer.AsSpan(0, read));
+            return RasterFile.Decode(buffer.AsMemory(0, read));
         }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }

@@ -63,7 +63,7 @@ public static class RasterCachePruner
         return new Result(removed, total);
     }
 
-    // "v2-0123abcd...-640x360.qoi": a version, a hash, a size
+    // "v3-0123abcd...-640x360.qoi": a version, a hash, a size
     static bool IsRasterName(string name) =>
         name.Length > 3 && name[0] == 'v' && char.IsAsciiDigit(name[1]) && name.Contains('-') && name.Contains('x');
 

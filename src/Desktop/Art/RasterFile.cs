@@ -3,15 +3,22 @@ using System.Buffers.Binary;
 namespace Portcullis.Desktop.Art;
 
 /// <summary>
-/// The raster cache's file format: the "Quite OK Image" layout (runs, a 64-colour index, small
-/// differences to the previous pixel), holding our pixels as they are, premultiplied. A room's flat
-/// painted art packs about as small as PNG, but reads back several times faster (no inflate, no
-/// filters, no alpha conversion): the wait when a room is entered is mostly this read.
+/// The raster cache's file format: the picture in bands of rows, each band a whole "Quite OK Image"
+/// (runs, a 64-colour index, small differences to the previous pixel) holding our pixels as they
+/// are, premultiplied, after a table of the bands' lengths. A room's flat painted art packs about as
+/// small as PNG, but reads back several times faster (no inflate, no filters, no alpha conversion),
+/// and a large picture's bands are read on several cores at once: the wait when a room is entered
+/// is mostly this read. Layout: "PCRB", width, height, rows a band, band count, and where a trimmed
+/// picture sits in the whole one (left, top, whole width, whole height), each band's length (all
+/// big-endian 32-bit numbers), then the bands.
 /// A short, cut or damaged file throws <see cref="InvalidDataException"/>; it never reads out of bounds.
 /// </summary>
 public static class RasterFile
 {
     public const string Extension = ".qoi";
+    /// <summary>About this many pixels a band: a 1920x1080 background is 8 bands.</summary>
+    public const int BandPixels = 256 * 1024;
+    const int TableStart = 36;
     const int Header = 14;
     static ReadOnlySpan<byte> End => [0, 0, 0, 0, 0, 0, 0, 1];
     const byte Index = 0x00, Diff = 0x40, Luma = 0x80, Run = 0xC0, Rgb = 0xFE, Rgba = 0xFF, Mask = 0xC0;
@@ -25,14 +32,43 @@ public static class RasterFile
         return stream.ToArray();
     }
 
-    /// <summary>Writes the file through a small buffer: a room's picture is never held encoded in memory whole.</summary>
+    /// <summary>Rows a band holds in a picture this wide.</summary>
+    public static int BandRows(int width) => Math.Max(1, BandPixels / Math.Max(1, width));
+
+    /// <summary>Writes the file; the bands are packed on several cores at once.</summary>
     public static void Write(RasterImage image, Stream to)
     {
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels);
+        int w = image.Width, h = image.Height, rows = BandRows(w), n = (h + rows - 1) / rows;
+        var bands = new MemoryStream[n];
+        Parallel.For(0, n, b =>
+        {
+            int top = b * rows, count = Math.Min(rows, h - top);
+            bands[b] = new MemoryStream();
+            WriteBand(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels.Slice(top * w * 4, count * w * 4)), w, count, bands[b]);
+        });
+        Span<byte> table = new byte[TableStart + 4 * n];
+        "PCRB"u8.CopyTo(table);
+        BinaryPrimitives.WriteUInt32BigEndian(table[4..], (uint)w);
+        BinaryPrimitives.WriteUInt32BigEndian(table[8..], (uint)h);
+        BinaryPrimitives.WriteUInt32BigEndian(table[12..], (uint)rows);
+        BinaryPrimitives.WriteUInt32BigEndian(table[16..], (uint)n);
+        var (fullWidth, fullHeight) = image.FullSize;
+        BinaryPrimitives.WriteUInt32BigEndian(table[20..], (uint)image.Crop.Left);
+        BinaryPrimitives.WriteUInt32BigEndian(table[24..], (uint)image.Crop.Top);
+        BinaryPrimitives.WriteUInt32BigEndian(table[28..], (uint)fullWidth);
+        BinaryPrimitives.WriteUInt32BigEndian(table[32..], (uint)fullHeight);
+        for (int b = 0; b < n; b++) BinaryPrimitives.WriteUInt32BigEndian(table[(TableStart + 4 * b)..], (uint)bands[b].Length);
+        to.Write(table);
+        foreach (var band in bands) band.WriteTo(to);
+    }
+
+    // one band as a whole QOI image, through a small buffer
+    static void WriteBand(ReadOnlySpan<uint> pixels, int width, int height, Stream to)
+    {
         Span<byte> output = new byte[64 * 1024];
         "qoif"u8.CopyTo(output);
-        BinaryPrimitives.WriteUInt32BigEndian(output[4..], (uint)image.Width);
-        BinaryPrimitives.WriteUInt32BigEndian(output[8..], (uint)image.Height);
+        BinaryPrimitives.WriteUInt32BigEndian(output[4..], (uint)width);
+        BinaryPrimitives.WriteUInt32BigEndian(output[8..], (uint)height);
         output[12] = 4;
         output[13] = 0;
         Span<uint> seen = stackalloc uint[64];
@@ -89,18 +125,43 @@ public static class RasterFile
         to.Write(End);
     }
 
-    public static RasterImage Decode(ReadOnlySpan<byte> data)
+    /// <summary>Reads a file; a picture of several bands is read on several cores at once.</summary>
+    public static RasterImage Decode(ReadOnlyMemory<byte> file)
     {
-        if (data.Length < Header + End.Length || !data[..4].SequenceEqual("qoif"u8) || data[12] != 4)
-            throw new InvalidDataException("not a raster cache file");
+        var data = file.Span;
+        if (data.Length < TableStart || !data[..4].SequenceEqual("PCRB"u8)) throw new InvalidDataException("not a raster cache file");
         uint w = BinaryPrimitives.ReadUInt32BigEndian(data[4..]), h = BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
+        uint rows = BinaryPrimitives.ReadUInt32BigEndian(data[12..]), n = BinaryPrimitives.ReadUInt32BigEndian(data[16..]);
         if (w is 0 or > SvgRasterizer.MaxSide || h is 0 or > SvgRasterizer.MaxSide) throw new InvalidDataException($"raster cache file of {w}x{h}");
+        if (rows == 0 || n != (h + rows - 1) / rows) throw new InvalidDataException($"raster cache file with {n} bands of {rows} rows for {h}");
+        if (data.Length < TableStart + 4L * n) throw new InvalidDataException("raster cache file cut short");
+        uint left = BinaryPrimitives.ReadUInt32BigEndian(data[20..]), top = BinaryPrimitives.ReadUInt32BigEndian(data[24..]);
+        uint fullWidth = BinaryPrimitives.ReadUInt32BigEndian(data[28..]), fullHeight = BinaryPrimitives.ReadUInt32BigEndian(data[32..]);
+        if (fullWidth > SvgRasterizer.MaxSide || fullHeight > SvgRasterizer.MaxSide || (long)left + w > fullWidth || (long)top + h > fullHeight)
+            throw new InvalidDataException($"raster cache file of {w}x{h} at {left},{top} in {fullWidth}x{fullHeight}");
+        var crop = left == 0 && top == 0 && fullWidth == w && fullHeight == h ? default : new RasterCrop((int)left, (int)top, (int)fullWidth, (int)fullHeight);
+        var starts = new long[n + 1];
+        starts[0] = TableStart + 4 * n;
+        for (int b = 0; b < n; b++) starts[b + 1] = starts[b] + BinaryPrimitives.ReadUInt32BigEndian(data[(TableStart + 4 * b)..]);
+        if (starts[n] != data.Length) throw new InvalidDataException(starts[n] > data.Length ? "raster cache file cut short" : "raster cache file runs on past its bands");
         // every pixel is written below
-        var image = RasterImage.Allocate((int)w, (int)h, clear: false);
+        var image = RasterImage.Allocate((int)w, (int)h, clear: false, crop);
         try
         {
-            Read(data, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels));
+            void Band(int b)
+            {
+                int top = (int)(b * rows), count = (int)Math.Min(rows, h - top);
+                var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels.Slice(top * (int)w * 4, count * (int)w * 4));
+                ReadBand(file.Span[(int)starts[b]..(int)starts[b + 1]], (int)w, count, pixels);
+            }
+            if (n == 1) Band(0);
+            else Parallel.For(0, (int)n, Band);
             return image;
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(x => x is InvalidDataException))
+        {
+            image.Dispose();
+            throw e.InnerExceptions[0];
         }
         catch
         {
@@ -109,8 +170,11 @@ public static class RasterFile
         }
     }
 
-    static void Read(ReadOnlySpan<byte> data, Span<uint> pixels)
+    static void ReadBand(ReadOnlySpan<byte> data, int width, int height, Span<uint> pixels)
     {
+        if (data.Length < Header + End.Length || !data[..4].SequenceEqual("qoif"u8) || data[12] != 4
+            || BinaryPrimitives.ReadUInt32BigEndian(data[4..]) != width || BinaryPrimitives.ReadUInt32BigEndian(data[8..]) != height)
+            throw new InvalidDataException("raster cache file with a damaged band");
         Span<uint> seen = stackalloc uint[64];
         seen.Clear();
         uint p = 0xFF000000;

@@ -3,6 +3,15 @@ using System.Runtime.InteropServices;
 namespace Portcullis.Desktop.Art;
 
 /// <summary>
+/// Where a trimmed picture's pixels sit in the picture it was drawn as: its left and top edge in
+/// that picture and that picture's size. The default is an untrimmed picture.
+/// </summary>
+public readonly record struct RasterCrop(int Left, int Top, int FullWidth, int FullHeight)
+{
+    public bool IsWhole => FullWidth == 0;
+}
+
+/// <summary>
 /// Pixels ready for the GPU: RGBA, 8 bits a channel, premultiplied alpha, rows top first.
 /// A room's pictures (megabytes each, decoded and uploaded at every room entered) live outside the
 /// managed heap (<see cref="Allocate"/>) and go back to the system the moment the last holder lets
@@ -34,13 +43,13 @@ public sealed unsafe class RasterImage : IDisposable
     }
 
     /// <summary>A native picture of this size, zeroed (transparent) when <paramref name="clear"/>.</summary>
-    public static RasterImage Allocate(int width, int height, bool clear)
+    public static RasterImage Allocate(int width, int height, bool clear, RasterCrop crop = default)
     {
         nuint bytes = (nuint)width * (nuint)height * 4;
         // calloc's fresh pages come zeroed from the system: clearing costs nothing more there
         var p = (byte*)(clear ? NativeMemory.AllocZeroed(bytes) : NativeMemory.Alloc(bytes));
         Interlocked.Add(ref nativeBytes, (long)bytes);
-        return new RasterImage(width, height, p);
+        return new RasterImage(width, height, p) { Crop = crop };
     }
 
     /// <summary>Bytes of native pictures not yet let go, in the whole process: what a leak would grow.</summary>
@@ -49,6 +58,12 @@ public sealed unsafe class RasterImage : IDisposable
     public int Width { get; }
     public int Height { get; }
     public int Length => Width * Height * 4;
+
+    /// <summary>For a picture trimmed of its transparent margins, where it sits in the whole one.</summary>
+    public RasterCrop Crop { get; init; }
+
+    /// <summary>The size of the picture as drawn: the whole one's when trimmed.</summary>
+    public (int Width, int Height) FullSize => Crop.IsWhole ? (Width, Height) : (Crop.FullWidth, Crop.FullHeight);
 
     /// <summary>True while its pixels can be read (a native image until its last holder lets go).</summary>
     public bool Alive => managed is not null || native is not null;

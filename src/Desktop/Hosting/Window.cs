@@ -44,7 +44,8 @@ public static class Window
         try
         {
             var svg = File.ReadAllBytes(file);
-            using var image = cache is null ? SvgRasterizer.RasterizeSvg(svg, IconSide, IconSide) : cache.GetOrRasterize(svg, IconSide, IconSide);
+            using var drawn = cache is null ? SvgRasterizer.RasterizeSvg(svg, IconSide, IconSide) : cache.GetOrRasterize(svg, IconSide, IconSide);
+            using var image = RasterTrim.Whole(drawn);
             var pixels = image.Unpremultiplied();
             fixed (byte* p = pixels)
                 Raylib.SetWindowIcon(new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });

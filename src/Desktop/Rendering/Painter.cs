@@ -67,6 +67,16 @@ public sealed class Painter
         if (Muted) return;
         Use(Mode.Premultiplied);
         var tex = t.Texture;
+        if (!t.Crop.IsWhole)
+        {
+            // a trimmed picture: its texture covers only a part of the rectangle, around the same pivot
+            var c = t.Crop;
+            float kx = dest.Width / c.FullWidth, ky = dest.Height / c.FullHeight;
+            float left = flipX ? c.FullWidth - c.Left - tex.Width : c.Left;
+            float top = flipY ? c.FullHeight - c.Top - tex.Height : c.Top;
+            origin = new Vector2(origin.X - left * kx, origin.Y - top * ky);
+            dest = new Rectangle(dest.X, dest.Y, tex.Width * kx, tex.Height * ky);
+        }
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
         // the placeholder keeps its magenta whatever the tint, so a missing image is never hidden
         var colour = t.IsPlaceholder ? Premul(PColor.White, tint.A) : Premul(tint);

@@ -6,8 +6,11 @@ using Raylib_cs;
 
 namespace Portcullis.Desktop.Rendering;
 
-/// <summary>A texture ready to draw. Every texture of the store holds premultiplied alpha.</summary>
-public readonly record struct DrawTexture(Texture2D Texture, bool IsPlaceholder);
+/// <summary>
+/// A texture ready to draw. Every texture of the store holds premultiplied alpha. A picture trimmed of
+/// its transparent margins says where its texture sits in the whole picture (<see cref="Crop"/>).
+/// </summary>
+public readonly record struct DrawTexture(Texture2D Texture, bool IsPlaceholder, RasterCrop Crop = default);
 
 /// <summary>
 /// The images of the game as GPU textures. An SVG is rasterised at the pixel size it is drawn at and
@@ -24,6 +27,7 @@ public sealed class TextureStore : IDisposable
     sealed class Raster
     {
         public Texture2D Texture;
+        public RasterCrop Crop;
         public int Width, Height;
         public int LastUsedScene;
     }
@@ -133,7 +137,7 @@ public sealed class TextureStore : IDisposable
             }
         }
         best.LastUsedScene = scene;
-        return new DrawTexture(best.Texture, false);
+        return new DrawTexture(best.Texture, false, best.Crop);
     }
 
     RasterImage? TakeWarm(Source s, string path, int w, int h)
@@ -170,9 +174,10 @@ public sealed class TextureStore : IDisposable
     Raster AddRaster(Source s, RasterImage image, int w, int h)
     {
         Texture2D texture;
+        var crop = image.Crop;
         try { texture = Upload(image, mipmaps: false); }
         finally { image.Dispose(); }
-        var best = new Raster { Texture = texture, Width = w, Height = h, LastUsedScene = scene };
+        var best = new Raster { Texture = texture, Crop = crop, Width = w, Height = h, LastUsedScene = scene };
         s.Rasters.Add(best);
         if (s.Rasters.Count > RastersPerImage)
         {
@@ -195,19 +200,30 @@ public sealed class TextureStore : IDisposable
                 && !jobs.Any(j => j.source == g.source && Near(j.w, g.w) && Near(j.h, g.h)))
                 jobs.Add(g);
         gathered.Clear();
-        var images = new RasterImage?[jobs.Count];
-        var faults = new Exception?[jobs.Count];
-        Parallel.For(0, jobs.Count, i =>
+        if (jobs.Count == 0) return 0;
+        // read (or drawn) across the cores and uploaded here as each is ready, the largest first: the
+        // window's thread uploads one picture while the others are still being read
+        jobs.Sort((a, b) => ((long)b.w * b.h).CompareTo((long)a.w * a.h));
+        using var ready = new BlockingCollection<(int job, RasterImage? image, Exception? fault)>();
+        var reading = Task.Run(() =>
         {
-            var (s, path, w, h) = jobs[i];
-            try { images[i] = Load(s, path, w, h); }
-            catch (Exception e) when (IsDrawFault(e)) { faults[i] = e; }
+            try
+            {
+                Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>
+                {
+                    var (s, path, w, h) = jobs[i];
+                    try { ready.Add((i, Load(s, path, w, h), null)); }
+                    catch (Exception e) when (IsDrawFault(e)) { ready.Add((i, null, e)); }
+                });
+            }
+            finally { ready.CompleteAdding(); }
         });
-        for (int i = 0; i < jobs.Count; i++)
+        foreach (var (i, image, fault) in ready.GetConsumingEnumerable())
         {
-            if (images[i] is { } image) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
-            else Broken(jobs[i].source, jobs[i].path, faults[i]!);
+            if (image is not null) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
+            else Broken(jobs[i].source, jobs[i].path, fault!);
         }
+        reading.GetAwaiter().GetResult();
         return jobs.Count;
     }
 
