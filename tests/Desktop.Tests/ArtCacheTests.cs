@@ -518,10 +518,14 @@ public sealed class RoomWarmingTests(SharedWindow window)
                 if (!waitForDoors) continue;
                 Assert.True(host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60)), "warming did not finish");
                 cache.Flush();
-                // every uploaded picture was let go: what is left decoded is exactly what waits warm
+                // every uploaded picture was let go: what is left decoded is exactly what waits warm, and
+                // the strips of a tall picture not shown yet
                 Assert.True(host.Textures.WarmBytes > 0, $"{room}: nothing warm");
-                Assert.Equal(host.Textures.WarmBytes, RasterImage.NativeBytes - baseline);
+                Assert.Equal(host.Textures.WarmBytes + host.Textures.PendingStripBytes, RasterImage.NativeBytes - baseline);
             }
+            // a few frames on, the tall pictures' strips are all uploaded and their pixels gone
+            for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
+            Assert.Equal(0, host.Textures.PendingStripBytes);
             host.Textures.Clear();
             Assert.Equal(0, RasterImage.NativeBytes - baseline);
             // a pass still running when the store let go keeps nothing either

@@ -71,6 +71,62 @@ public sealed class WindowTests(SharedWindow window)
     }
 
     [DisplayFact]
+    public void A_picture_many_screens_tall_draws_from_strips_as_the_whole_one_would_and_its_first_frame_uploads_only_what_shows()
+    {
+        window.Ensure();
+        // 5 x 40 units (strips of 16) on a view 18 units tall: each sprite shows a part of its sheet, turned,
+        // flipped or scaled, and none the sheet's first strip
+        static void Build(Game game)
+        {
+            var cam = new GameObject(game, "Main Camera");
+            cam.transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.2f);
+            var size = new Vector2(5, 40);
+            FixtureScene.Sprite(game, "Plain", "art/tall-strip.svg", size, new Vector2(-13, 7), 1);
+            FixtureScene.Sprite(game, "FlipY", "art/tall-strip.svg", size, new Vector2(-7, -7), 1).flipY = true;
+            var turned = FixtureScene.Sprite(game, "Turned", "art/tall-strip.svg", size, new Vector2(-1, 10), 1);
+            turned.flipX = true;
+            turned.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
+            // a sheet of its own size (its own strips), lying across the view
+            FixtureScene.Sprite(game, "Lying", "art/tall-strip.svg", new Vector2(4, 30), new Vector2(6, -4), 1).transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            FixtureScene.Sprite(game, "Small", "art/tall-strip.svg", size, new Vector2(12, 9), 1).transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        }
+        var game = new Game(new GameOptions { Scenes = new CodeSceneSource().Add("TALL", Build), ScreenSize = Window.Size });
+        RasterImage whole;
+        long wholeBytes;
+        using (var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false))
+        {
+            host.Textures.StripsTallerThan = float.MaxValue;
+            host.Start("TALL");
+            whole = Shot(host);
+            wholeBytes = host.Textures.TextureBytes;
+        }
+        game = new Game(new GameOptions { Scenes = new CodeSceneSource().Add("TALL", Build), ScreenSize = Window.Size });
+        using (var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false))
+        {
+            host.Start("TALL");
+            var first = Shot(host);
+            Assert.True(host.Textures.PendingStripBytes > 0, $"the sheet was not kept in strips: {host.Textures.TextureBytes} of {wholeBytes}, screen {host.Textures.ScreenHeight}, ppu {WorldRenderer.PixelsPerUnit(game)}");
+            Assert.True(host.Textures.TextureBytes < wholeBytes, $"the first frame uploaded {host.Textures.TextureBytes} bytes of {wholeBytes}");
+            int marked = 0, off = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                {
+                    var (r, g, b, _) = whole.At(x, y);
+                    var (r2, g2, b2, _) = first.At(x, y);
+                    if (r + g + b > 200) marked++;
+                    if (Math.Abs(r - r2) > 3 || Math.Abs(g - g2) > 3 || Math.Abs(b - b2) > 3) off++;
+                }
+            Assert.True(marked > 20000, $"only {marked} pixels of the sheets drawn");
+            Assert.True(off == 0, $"{off} pixels differ between the strips and the whole sheet");
+            // the strips not shown follow one a frame; then the decoded sheet is let go
+            for (int i = 0; i < 10; i++) host.Frame(1f / 60f);
+            Assert.Equal(0, host.Textures.PendingStripBytes);
+            Assert.InRange(host.Textures.TextureBytes, wholeBytes, wholeBytes * 11 / 10);
+        }
+    }
+
+    [DisplayFact]
     public void Fixture_scene_draws_sprites_in_place_in_order_and_flipped_with_magenta_for_missing_or_broken_art()
     {
         window.Ensure();

@@ -14,7 +14,7 @@ public static class MemoryTrace
         var info = GC.GetGCMemoryInfo();
         long loh = info.GenerationInfo.Length > 3 ? info.GenerationInfo[3].SizeAfterBytes : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"memory {scene}: rss {Mb(Rss())} heap {Mb(info.HeapSizeBytes)} loh {Mb(loh)} gaps {Mb(info.FragmentedBytes)} committed {Mb(info.TotalCommittedBytes)} textures {Mb(textures.TextureBytes)} warm {Mb(textures.WarmBytes)} gen2 {GC.CollectionCount(2)}");
+            $"memory {scene}: rss {Mb(Rss())} heap {Mb(info.HeapSizeBytes)} loh {Mb(loh)} gaps {Mb(info.FragmentedBytes)} committed {Mb(info.TotalCommittedBytes)} textures {Mb(textures.TextureBytes)} warm {Mb(textures.WarmBytes)} strips {Mb(textures.PendingStripBytes)} gen2 {GC.CollectionCount(2)}");
     }
 
     static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Portcullis.Desktop.Art;
 using Raylib_cs;
 using PColor = Portcullis.Platform.Color;
 using RColor = Raylib_cs.Color;
@@ -66,22 +67,54 @@ public sealed class Painter
     {
         if (Muted) return;
         Use(Mode.Premultiplied);
-        var tex = t.Texture;
-        if (!t.Crop.IsWhole)
-        {
-            // a trimmed picture: its texture covers only a part of the rectangle, around the same pivot
-            var c = t.Crop;
-            float kx = dest.Width / c.FullWidth, ky = dest.Height / c.FullHeight;
-            float left = flipX ? c.FullWidth - c.Left - tex.Width : c.Left;
-            float top = flipY ? c.FullHeight - c.Top - tex.Height : c.Top;
-            origin = new Vector2(origin.X - left * kx, origin.Y - top * ky);
-            dest = new Rectangle(dest.X, dest.Y, tex.Width * kx, tex.Height * ky);
-        }
-        var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
         // the placeholder keeps its magenta whatever the tint, so a missing image is never hidden
         var colour = t.IsPlaceholder ? Premul(PColor.White, tint.A) : Premul(tint);
+        if (t.Strips is { } strips)
+        {
+            var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            for (int k = 0; k < strips.Count; k++)
+            {
+                var (top, rows) = strips.Part(k);
+                var at = new RasterCrop(strips.Crop.Left, strips.Crop.Top + top, strips.Crop.FullWidth, strips.Crop.FullHeight);
+                var (d, o) = Place(at, strips.Width, rows, dest, origin, flipX, flipY);
+                // a strip off the screen is not drawn, nor uploaded before it is first seen
+                if (!Overlaps(d, o, degrees, screen)) continue;
+                var (tex, firstRow) = strips.Texture(k);
+                Piece(tex, new Rectangle(0, firstRow, strips.Width, rows), d, o, degrees, colour, flipX, flipY);
+            }
+            return;
+        }
+        var whole = t.Texture;
+        var (dw, ow) = t.Crop.IsWhole ? (dest, origin) : Place(t.Crop, whole.Width, whole.Height, dest, origin, flipX, flipY);
+        Piece(whole, new Rectangle(0, 0, whole.Width, whole.Height), dw, ow, degrees, colour, flipX, flipY);
+    }
+
+    void Piece(Texture2D tex, Rectangle part, Rectangle dest, Vector2 origin, float degrees, RColor colour, bool flipX, bool flipY)
+    {
+        var src = new Rectangle(part.X, part.Y, flipX ? -part.Width : part.Width, flipY ? -part.Height : part.Height);
         Raylib.DrawTexturePro(tex, src, dest, origin, degrees, colour);
         if (Recording is { } r) Rec(r, (tex, src, dest, origin, degrees, colour), static a => Raylib.DrawTexturePro(a.tex, a.src, a.dest, a.origin, a.degrees, a.colour));
+    }
+
+    // a part of a picture (w x h pixels at the crop's place in the whole one) drawn where it lies in the
+    // whole picture's rectangle: the same pivot, the origin moved by the part's offset (mirrored when flipped)
+    static (Rectangle dest, Vector2 origin) Place(RasterCrop at, int w, int h, Rectangle dest, Vector2 origin, bool flipX, bool flipY)
+    {
+        float kx = dest.Width / at.FullWidth, ky = dest.Height / at.FullHeight;
+        float left = flipX ? at.FullWidth - at.Left - w : at.Left;
+        float top = flipY ? at.FullHeight - at.Top - h : at.Top;
+        return (new Rectangle(dest.X, dest.Y, w * kx, h * ky), new Vector2(origin.X - left * kx, origin.Y - top * ky));
+    }
+
+    // whether the turned rectangle reaches into the screen (by its bounding box, a pixel to spare)
+    static bool Overlaps(Rectangle dest, Vector2 origin, float degrees, Rectangle screen)
+    {
+        float rad = degrees * MathF.PI / 180f, c = MathF.Cos(rad), s = MathF.Sin(rad);
+        float x0 = -origin.X, y0 = -origin.Y, x1 = dest.Width - origin.X, y1 = dest.Height - origin.Y;
+        // the corners turned: x = X + lx c - ly s, y = Y + lx s + ly c; each bound takes the extreme of each term
+        float minX = dest.X + MathF.Min(x0 * c, x1 * c) + MathF.Min(-y0 * s, -y1 * s), maxX = dest.X + MathF.Max(x0 * c, x1 * c) + MathF.Max(-y0 * s, -y1 * s);
+        float minY = dest.Y + MathF.Min(x0 * s, x1 * s) + MathF.Min(y0 * c, y1 * c), maxY = dest.Y + MathF.Max(x0 * s, x1 * s) + MathF.Max(y0 * c, y1 * c);
+        return maxX >= screen.X - 1 && minX <= screen.X + screen.Width + 1 && maxY >= screen.Y - 1 && minY <= screen.Y + screen.Height + 1;
     }
 
     public void Rect(float x, float y, float w, float h, PColor c, float alpha = 1f)

@@ -57,8 +57,14 @@ public sealed class RoomWarmer : IDisposable
     public void BeforeDraw(Game game)
     {
         while (notes.TryDequeue(out var note)) log(note);
+        textures.ScreenHeight = (int)game.ScreenSize.Y;
         bool newRoom = textures.Scene != preparedScene;
-        if (!newRoom && game.ScreenSize == preparedSize) return;
+        if (!newRoom && game.ScreenSize == preparedSize)
+        {
+            // the strips of a tall picture its room's first frame did not show: one a frame
+            textures.UploadPendingStrip();
+            return;
+        }
         preparedScene = textures.Scene;
         preparedSize = game.ScreenSize;
         textures.Gathering = true;

@@ -10,7 +10,11 @@ namespace Portcullis.Desktop.Rendering;
 /// A texture ready to draw. Every texture of the store holds premultiplied alpha. A picture trimmed of
 /// its transparent margins says where its texture sits in the whole picture (<see cref="Crop"/>).
 /// </summary>
-public readonly record struct DrawTexture(Texture2D Texture, bool IsPlaceholder, RasterCrop Crop = default);
+public readonly record struct DrawTexture(Texture2D Texture, bool IsPlaceholder, RasterCrop Crop = default)
+{
+    /// <summary>A picture taller than the screen, kept in strips (<see cref="Texture"/> is then unset).</summary>
+    public PictureStrips? Strips { get; init; }
+}
 
 /// <summary>
 /// The images of the game as GPU textures. An SVG is rasterised at the pixel size it is drawn at and
@@ -28,8 +32,17 @@ public sealed class TextureStore : IDisposable
     {
         public Texture2D Texture;
         public RasterCrop Crop;
+        public PictureStrips? Strips;
         public int Width, Height;
         public int LastUsedScene;
+
+        public void Unload()
+        {
+            if (Strips is { } strips) strips.Dispose();
+            else Raylib.UnloadTexture(Texture);
+        }
+
+        public long Bytes => Strips?.TextureBytes ?? (long)Texture.Width * Texture.Height * 4;
     }
 
     sealed class Source
@@ -81,6 +94,32 @@ public sealed class TextureStore : IDisposable
     public int Rasterisations => disk.Misses;
     public RasterCache Disk => disk;
 
+    /// <summary>The window's height in pixels (the host sets it); 0 keeps every picture whole.</summary>
+    public int ScreenHeight { get; set; }
+
+    /// <summary>A picture more than this many screens tall is kept in strips (<see cref="PictureStrips"/>).</summary>
+    public float StripsTallerThan { get; set; } = 1.25f;
+
+    readonly List<PictureStrips> pendingStrips = new();
+
+    /// <summary>
+    /// Uploads one more strip of a picture not yet wholly uploaded, so a tall picture is whole within a
+    /// few frames of its room's first; false when nothing was left.
+    /// </summary>
+    public bool UploadPendingStrip()
+    {
+        while (pendingStrips.Count > 0)
+        {
+            var next = pendingStrips[0];
+            if (!next.Complete && next.UploadNext()) return true;
+            pendingStrips.RemoveAt(0);
+        }
+        return false;
+    }
+
+    /// <summary>Bytes of decoded pixels held for strips of tall pictures not uploaded yet.</summary>
+    public long PendingStripBytes => pendingStrips.Sum(p => p.PendingBytes);
+
     /// <summary>Counts scene loads: a change tells a new room is about to be drawn.</summary>
     public int Scene => scene;
 
@@ -102,7 +141,7 @@ public sealed class TextureStore : IDisposable
             for (int i = s.Rasters.Count - 1; i >= 0; i--)
                 if (scene - s.Rasters[i].LastUsedScene >= 2)
                 {
-                    Raylib.UnloadTexture(s.Rasters[i].Texture);
+                    s.Rasters[i].Unload();
                     s.Rasters.RemoveAt(i);
                 }
     }
@@ -137,7 +176,7 @@ public sealed class TextureStore : IDisposable
             }
         }
         best.LastUsedScene = scene;
-        return new DrawTexture(best.Texture, false, best.Crop);
+        return new DrawTexture(best.Texture, false, best.Crop) { Strips = best.Strips };
     }
 
     RasterImage? TakeWarm(Source s, string path, int w, int h)
@@ -170,19 +209,30 @@ public sealed class TextureStore : IDisposable
         return new DrawTexture(Placeholder(), true);
     }
 
-    // uploads the picture and lets go of it: the texture is the only copy kept
+    // uploads the picture and lets go of it: the texture is the only copy kept; a picture taller than
+    // the screen is kept in strips instead, uploaded as they are first drawn or one a frame after that
     Raster AddRaster(Source s, RasterImage image, int w, int h)
     {
-        Texture2D texture;
-        var crop = image.Crop;
-        try { texture = Upload(image, mipmaps: false); }
-        finally { image.Dispose(); }
-        var best = new Raster { Texture = texture, Crop = crop, Width = w, Height = h, LastUsedScene = scene };
+        Raster best;
+        if (ScreenHeight > 0 && image.Height > ScreenHeight * StripsTallerThan)
+        {
+            var strips = new PictureStrips(image);
+            pendingStrips.Add(strips);
+            best = new Raster { Strips = strips, Width = w, Height = h, LastUsedScene = scene };
+        }
+        else
+        {
+            Texture2D texture;
+            var crop = image.Crop;
+            try { texture = Upload(image, mipmaps: false); }
+            finally { image.Dispose(); }
+            best = new Raster { Texture = texture, Crop = crop, Width = w, Height = h, LastUsedScene = scene };
+        }
         s.Rasters.Add(best);
         if (s.Rasters.Count > RastersPerImage)
         {
             var oldest = s.Rasters.Where(r => r != best).MinBy(r => r.LastUsedScene)!;
-            Raylib.UnloadTexture(oldest.Texture);
+            oldest.Unload();
             s.Rasters.Remove(oldest);
         }
         return best;
@@ -312,7 +362,7 @@ public sealed class TextureStore : IDisposable
             long total = 0;
             foreach (var s in sources.Values)
             {
-                foreach (var r in s.Rasters) total += (long)r.Texture.Width * r.Texture.Height * 4;
+                foreach (var r in s.Rasters) total += r.Bytes;
                 if (s.Bitmap is { } b) total += (long)b.Width * b.Height * 4;
             }
             return total;
@@ -331,7 +381,7 @@ public sealed class TextureStore : IDisposable
         foreach (var key in warm.Keys.Where(k => k.path == imagePath).ToList())
             if (warm.TryRemove(key, out var gone)) LetGo(gone);
         if (!sources.Remove(imagePath, out var s)) return;
-        foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
+        foreach (var r in s.Rasters) r.Unload();
         if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
         if (s.Hash is not null) disk.ForgetHash(s.Hash);
     }
@@ -429,10 +479,11 @@ public sealed class TextureStore : IDisposable
     {
         foreach (var s in sources.Values)
         {
-            foreach (var r in s.Rasters) Raylib.UnloadTexture(r.Texture);
+            foreach (var r in s.Rasters) r.Unload();
             if (s.Bitmap is { } b) Raylib.UnloadTexture(b);
         }
         sources.Clear();
+        pendingStrips.Clear();
         foreach (var key in warm.Keys)
             if (warm.TryRemove(key, out var gone)) LetGo(gone);
         if (placeholderMade) Raylib.UnloadTexture(placeholder);
