@@ -74,7 +74,7 @@ public sealed class WindowTests(SharedWindow window)
     public void A_picture_many_screens_tall_draws_from_strips_as_the_whole_one_would_and_its_first_frame_uploads_only_what_shows()
     {
         window.Ensure();
-        // 5 x 40 units (strips of 16) on a view 18 units tall: each sprite shows a part of its sheet, turned,
+        // 5 x 40 units (strips of 8) on a view 18 units tall: each sprite shows a part of its sheet, turned,
         // flipped or scaled, and none the sheet's first strip
         static void Build(Game game)
         {
@@ -96,7 +96,7 @@ public sealed class WindowTests(SharedWindow window)
         long wholeBytes;
         using (var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false))
         {
-            host.Textures.StripsTallerThan = float.MaxValue;
+            host.Textures.StripsFrom = int.MaxValue;
             host.Start("TALL");
             whole = Shot(host);
             wholeBytes = host.Textures.TextureBytes;
@@ -105,8 +105,13 @@ public sealed class WindowTests(SharedWindow window)
         using (var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false))
         {
             host.Start("TALL");
+            // the frame gathered before it is drawn already knows which strips it shows: they are up
+            // before the frame is drawn, and drawing it needs no other
+            host.Warmer.BeforeDraw(game);
+            long before = host.Textures.TextureBytes;
             var first = Shot(host);
-            Assert.True(host.Textures.PendingStripBytes > 0, $"the sheet was not kept in strips: {host.Textures.TextureBytes} of {wholeBytes}, screen {host.Textures.ScreenHeight}, ppu {WorldRenderer.PixelsPerUnit(game)}");
+            Assert.Equal(before, host.Textures.TextureBytes);
+            Assert.True(host.Textures.PendingStripBytes > 0, "the sheet was not kept in strips");
             Assert.True(host.Textures.TextureBytes < wholeBytes, $"the first frame uploaded {host.Textures.TextureBytes} bytes of {wholeBytes}");
             int marked = 0, off = 0;
             for (int y = 0; y < whole.Height; y++)

@@ -65,7 +65,11 @@ public sealed class Painter
     /// <summary>A texture into a screen rectangle turned by <paramref name="degrees"/> (clockwise on screen) around <paramref name="origin"/>.</summary>
     public void Texture(DrawTexture t, Rectangle dest, Vector2 origin, float degrees, PColor tint, bool flipX = false, bool flipY = false)
     {
-        if (Muted) return;
+        if (Muted)
+        {
+            if (t.Gathered > 0 && Shown is { } shown) NoteShown(shown, t.Gathered, dest, origin, degrees, flipX, flipY);
+            return;
+        }
         Use(Mode.Premultiplied);
         // the placeholder keeps its magenta whatever the tint, so a missing image is never hidden
         var colour = t.IsPlaceholder ? Premul(PColor.White, tint.A) : Premul(tint);
@@ -87,6 +91,26 @@ public sealed class Painter
         var whole = t.Texture;
         var (dw, ow) = t.Crop.IsWhole ? (dest, origin) : Place(t.Crop, whole.Width, whole.Height, dest, origin, flipX, flipY);
         Piece(whole, new Rectangle(0, 0, whole.Width, whole.Height), dw, ow, degrees, colour, flipX, flipY);
+    }
+
+    /// <summary>While <see cref="Muted"/>: told, for each gathered picture drawn, what part of its height shows on screen.</summary>
+    public Action<int, float, float>? Shown { get; set; }
+
+    const int ShownBands = 32;
+
+    // the picture cut into bands across its height, each tested against the screen as it would be drawn
+    static void NoteShown(Action<int, float, float> shown, int picture, Rectangle dest, Vector2 origin, float degrees, bool flipX, bool flipY)
+    {
+        var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int first = -1, last = -1;
+        for (int b = 0; b < ShownBands; b++)
+        {
+            var (d, o) = Place(new RasterCrop(0, b, 1, ShownBands), 1, 1, dest, origin, flipX, flipY);
+            if (!Overlaps(d, o, degrees, screen)) continue;
+            if (first < 0) first = b;
+            last = b;
+        }
+        if (first >= 0) shown(picture, (float)first / ShownBands, (float)(last + 1) / ShownBands);
     }
 
     void Piece(Texture2D tex, Rectangle part, Rectangle dest, Vector2 origin, float degrees, RColor colour, bool flipX, bool flipY)

@@ -4,16 +4,17 @@ using Raylib_cs;
 namespace Portcullis.Desktop.Rendering;
 
 /// <summary>
-/// A picture taller than the screen kept as strips of rows, each its own texture. A room's first frame
-/// uploads only the strips it shows; the others follow one a frame (<see cref="UploadNext"/>), or at
-/// once when one comes into view first. A sky three screens tall then costs its first frame one
-/// screen of upload. Each strip's texture holds one row more on each side than it draws, so filtering
-/// across a strip's edge reads the same neighbours as the whole picture would: no seam shows.
+/// A tall picture kept as strips of rows, each its own texture. A room's first frame uploads only the
+/// strips it shows; the others follow one a frame (<see cref="UploadNext"/>), or at once when one comes
+/// into view first. A sky three screens tall, or a layer of trees that rises from below the screen,
+/// then costs its first frame only what is on screen. Each strip's texture holds one row more on each
+/// side than it draws, so filtering across a strip's edge reads the same neighbours as the whole
+/// picture would: no seam shows.
 /// </summary>
 public sealed class PictureStrips : IDisposable
 {
     /// <summary>Rows a strip draws.</summary>
-    public const int Rows = 512;
+    public const int Rows = 256;
 
     RasterImage? pixels;
     readonly Texture2D[] textures;
@@ -47,6 +48,20 @@ public sealed class PictureStrips : IDisposable
     {
         if (textures[k].Id == 0) Upload(k);
         return (textures[k], k == 0 ? 0 : 1);
+    }
+
+    /// <summary>
+    /// Uploads the strips that hold this part of the whole picture (fractions of its height, top first):
+    /// what a frame was found to show before it was drawn.
+    /// </summary>
+    public void UploadShown(float from, float to)
+    {
+        float fullTop = from * Crop.FullHeight - Crop.Top, fullBottom = to * Crop.FullHeight - Crop.Top;
+        for (int k = 0; k < textures.Length; k++)
+        {
+            var (top, rows) = Part(k);
+            if (textures[k].Id == 0 && top + rows >= fullTop && top <= fullBottom) Upload(k);
+        }
     }
 
     /// <summary>Uploads the first strip not yet uploaded; false when none was left.</summary>

@@ -27,6 +27,7 @@ public sealed class RoomWarmer : IDisposable
     // lines from the warming thread, written by the window's thread: the log is not made for two writers
     readonly ConcurrentQueue<string> notes = new();
     int preparedScene = -1;
+    bool preparedShown;
     Vector2 preparedSize;
     CancellationTokenSource? warming;
     // set once the room's first frame is on screen: only then do its doors start warming
@@ -36,6 +37,8 @@ public sealed class RoomWarmer : IDisposable
     {
         this.textures = textures;
         this.painter = painter;
+        // the muted pass tells the store what of each tall picture shows, so those strips go up first
+        painter.Shown = textures.NoteShown;
         this.world = world;
         this.ui = ui;
         this.log = log;
@@ -57,14 +60,14 @@ public sealed class RoomWarmer : IDisposable
     public void BeforeDraw(Game game)
     {
         while (notes.TryDequeue(out var note)) log(note);
-        textures.ScreenHeight = (int)game.ScreenSize.Y;
         bool newRoom = textures.Scene != preparedScene;
         if (!newRoom && game.ScreenSize == preparedSize)
         {
-            // the strips of a tall picture its room's first frame did not show: one a frame
-            textures.UploadPendingStrip();
+            // the strips of the tall pictures its room's first frame did not show: one a frame after it
+            if (preparedShown) textures.UploadPendingStrip();
             return;
         }
+        preparedShown = false;
         preparedScene = textures.Scene;
         preparedSize = game.ScreenSize;
         textures.Gathering = true;
@@ -119,6 +122,7 @@ public sealed class RoomWarmer : IDisposable
     /// <summary>Called once the frame is presented: a room's first frame lets its doors' warming begin.</summary>
     public void AfterDraw()
     {
+        preparedShown = true;
         var gate = shown;
         shown = null;
         gate?.Set();

@@ -14,6 +14,9 @@ public readonly record struct DrawTexture(Texture2D Texture, bool IsPlaceholder,
 {
     /// <summary>A picture taller than the screen, kept in strips (<see cref="Texture"/> is then unset).</summary>
     public PictureStrips? Strips { get; init; }
+
+    /// <summary>While a frame is gathered: which picture the placeholder stands for (from 1), so the painter can tell the store what of it shows.</summary>
+    public int Gathered { get; init; }
 }
 
 /// <summary>
@@ -70,6 +73,8 @@ public sealed class TextureStore : IDisposable
     bool placeholderMade;
     int scene;
     readonly List<(Source source, string path, int w, int h)> gathered = new();
+    // the part of each gathered picture the frame shows, as fractions of its height (from > to: none yet)
+    readonly List<(float from, float to)> seen = new();
     sealed class WarmPicture(string hash, RasterImage image, int pass)
     {
         public readonly string Hash = hash;
@@ -94,11 +99,8 @@ public sealed class TextureStore : IDisposable
     public int Rasterisations => disk.Misses;
     public RasterCache Disk => disk;
 
-    /// <summary>The window's height in pixels (the host sets it); 0 keeps every picture whole.</summary>
-    public int ScreenHeight { get; set; }
-
-    /// <summary>A picture more than this many screens tall is kept in strips (<see cref="PictureStrips"/>).</summary>
-    public float StripsTallerThan { get; set; } = 1.25f;
+    /// <summary>A picture this many rows tall or taller is kept in strips (<see cref="PictureStrips"/>).</summary>
+    public int StripsFrom { get; set; } = 2 * PictureStrips.Rows;
 
     readonly List<PictureStrips> pendingStrips = new();
 
@@ -162,7 +164,8 @@ public sealed class TextureStore : IDisposable
         if (best is null && Gathering)
         {
             gathered.Add((s, imagePath, w, h));
-            return new DrawTexture(Placeholder(), true);
+            seen.Add((1, 0));
+            return new DrawTexture(Placeholder(), true) { Gathered = gathered.Count };
         }
         if (best is null)
         {
@@ -209,12 +212,12 @@ public sealed class TextureStore : IDisposable
         return new DrawTexture(Placeholder(), true);
     }
 
-    // uploads the picture and lets go of it: the texture is the only copy kept; a picture taller than
-    // the screen is kept in strips instead, uploaded as they are first drawn or one a frame after that
+    // uploads the picture and lets go of it: the texture is the only copy kept; a tall picture is kept
+    // in strips instead, uploaded as they are first drawn or one a frame after that
     Raster AddRaster(Source s, RasterImage image, int w, int h)
     {
         Raster best;
-        if (ScreenHeight > 0 && image.Height > ScreenHeight * StripsTallerThan)
+        if (image.Height >= StripsFrom)
         {
             var strips = new PictureStrips(image);
             pendingStrips.Add(strips);
@@ -245,15 +248,23 @@ public sealed class TextureStore : IDisposable
     public int RasteriseGathered()
     {
         var jobs = new List<(Source source, string path, int w, int h)>();
-        foreach (var g in gathered)
-            if (!g.source.Broken && Find(g.source, g.w, g.h) is null
-                && !jobs.Any(j => j.source == g.source && Near(j.w, g.w) && Near(j.h, g.h)))
-                jobs.Add(g);
+        var shows = new List<(float from, float to)>();
+        for (int k = 0; k < gathered.Count; k++)
+        {
+            var g = gathered[k];
+            if (g.source.Broken || Find(g.source, g.w, g.h) is not null) continue;
+            int same = jobs.FindIndex(j => j.source == g.source && Near(j.w, g.w) && Near(j.h, g.h));
+            if (same < 0) { jobs.Add(g); shows.Add(seen[k]); }
+            else shows[same] = (MathF.Min(shows[same].from, seen[k].from), MathF.Max(shows[same].to, seen[k].to));
+        }
         gathered.Clear();
+        seen.Clear();
         if (jobs.Count == 0) return 0;
         // read (or drawn) across the cores and uploaded here as each is ready, the largest first: the
         // window's thread uploads one picture while the others are still being read
-        jobs.Sort((a, b) => ((long)b.w * b.h).CompareTo((long)a.w * a.h));
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => (long)jobs[i].w * jobs[i].h).ToList();
+        jobs = order.Select(i => jobs[i]).ToList();
+        shows = order.Select(i => shows[i]).ToList();
         using var ready = new BlockingCollection<(int job, RasterImage? image, Exception? fault)>();
         var reading = Task.Run(() =>
         {
@@ -270,11 +281,28 @@ public sealed class TextureStore : IDisposable
         });
         foreach (var (i, image, fault) in ready.GetConsumingEnumerable())
         {
-            if (image is not null) AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h);
-            else Broken(jobs[i].source, jobs[i].path, fault!);
+            if (image is null)
+            {
+                Broken(jobs[i].source, jobs[i].path, fault!);
+                continue;
+            }
+            // a tall picture's strips the frame shows go up now, while the other pictures are still read
+            if (AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h).Strips is { } strips && shows[i].from <= shows[i].to)
+                strips.UploadShown(shows[i].from, shows[i].to);
         }
         reading.GetAwaiter().GetResult();
         return jobs.Count;
+    }
+
+    /// <summary>
+    /// The painter, drawing a gathered frame, tells what part of a picture it shows (fractions of the
+    /// picture's height, top first); several sprites of one picture add up.
+    /// </summary>
+    public void NoteShown(int gathered, float from, float to)
+    {
+        int k = gathered - 1;
+        if (k < 0 || k >= seen.Count) return;
+        seen[k] = (MathF.Min(seen[k].from, from), MathF.Max(seen[k].to, to));
     }
 
     /// <summary>
