@@ -135,25 +135,22 @@ public sealed class RasterCache
         }
     }
 
-    // the file through a pooled buffer: a room's entry reads megabytes of them, garbage at once
+    // the file into native memory, let go as soon as it is decoded
     static RasterImage Read(string file)
     {
         using var handle = File.OpenHandle(file);
         long length = RandomAccess.GetLength(handle);
         if (length > int.MaxValue / 2) throw new InvalidDataException("raster cache file too large");
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)length);
-        try
+        using var buffer = new NativeBytes((int)length);
+        var span = buffer.GetSpan();
+        int read = 0;
+        while (read < length)
         {
-            int read = 0;
-            while (read < length)
-            {
-                int n = RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read);
-                if (n == 0) break;
-                read += n;
-            }
-            return RasterFile.Decode(buffer.AsMemory(0, read));
+            int n = RandomAccess.Read(handle, span[read..], read);
+            if (n == 0) break;
+            read += n;
         }
-        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        return RasterFile.Decode(buffer.Memory[..read]);
     }
 
     /// <summary>Removes every raster of the SVG with this content (a changed or removed picture).</summary>
