@@ -5,7 +5,7 @@ using System.Text;
 namespace Portcullis.Bench;
 
 /// <summary>
-/// `dotnet run -c Release --project bench -- memory [--laps N] [--dwell S] [--program built|player|PATH] [--cold]`:
+/// `dotnet run -c Release --project bench -- memory [--laps N] [--dwell S] [--program built|player|PATH] [--cold] [--size WxH]`:
 /// the game in its window hops through every scene, S seconds each (1.25 by default), lap after lap, by a
 /// play script; the resident memory of the process is read every 0.1 s, and each lap's highest is
 /// its figure. Memory that levels off keeps every lap near the first. Not a BenchmarkDotNet suite: one long run is the figure. Needs a display.
@@ -20,6 +20,7 @@ public static class MemoryLaps
         float dwell = 1.25f;
         string program = Programs.Built;
         bool cold = false;
+        string? size = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +32,7 @@ public static class MemoryLaps
                     program = p switch { "built" => Programs.Built, "player" => Programs.Player, _ => Path.GetFullPath(p) };
                     break;
                 case "--cold": cold = true; break;
+                case "--size": size = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"memory: unknown option {args[i]}");
                     return 2;
@@ -48,10 +50,11 @@ public static class MemoryLaps
 
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         foreach (var a in new[] { "play", script, "--store", ":memory:", "--lang", "EN" }) psi.ArgumentList.Add(a);
+        if (size is not null) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
         psi.Environment["XDG_CACHE_HOME"] = cache;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
 
-        Console.WriteLine($"// {Path.GetFileName(program)}: {scenes.Count} scenes, {dwell} s each, {laps} laps, raster cache {(cold ? "empty" : "as left by the last run")}");
+        Console.WriteLine($"// {Path.GetFileName(program)}: {scenes.Count} scenes, {dwell} s each, {laps} laps, window {size ?? "1280x720"}, raster cache {(cold ? "empty" : "as left by the last run")}");
         var sw = Stopwatch.StartNew();
         using var proc = Process.Start(psi)!;
         // the game's own lines, kept for a look when a lap goes wrong

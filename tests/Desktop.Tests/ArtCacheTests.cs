@@ -372,13 +372,18 @@ public sealed class RasterCacheBoundsTests
 
 public sealed class WarmPassTests
 {
-    // warming decodes only; no window or GPU is needed
-    static TextureStore Store() => new(new ContentFolders([Root]), new RasterCache(TempDir()), _ => { });
+    // warming reads and draws only; no window or GPU is needed
+    static TextureStore Store(string? cache = null) => new(new ContentFolders([Root]), new RasterCache(cache ?? TempDir()), _ => { });
+
+    // what a warm picture holds: its cache file's bytes
+    static long FileBytes(string cache, string picture, int w, int h) =>
+        new FileInfo(Assert.Single(Directory.GetFiles(cache, $"*{RasterCache.Hash(File.ReadAllBytes(Path.Combine(Root, picture)))}-{w}x{h}*"))).Length;
 
     [Fact]
     public void A_finished_pass_lets_go_of_the_pictures_only_earlier_rooms_wanted()
     {
-        var store = Store();
+        var cache = TempDir();
+        var store = Store(cache);
         store.BeginWarmPass();
         store.Warm("art/red.svg", 40, 40);
         store.Warm("art/chest.svg", 300, 220);
@@ -389,7 +394,7 @@ public sealed class WarmPassTests
         store.Warm("art/chest.svg", 300, 220);
         Assert.Equal(1, store.DropUnwantedWarm(pass));
         Assert.Equal(1, store.WarmCount);
-        Assert.Equal(300 * 220 * 4, store.WarmBytes);
+        Assert.Equal(FileBytes(cache, "art/chest.svg", 300, 220), store.WarmBytes);
 
         // a pass stopped half way drops nothing: an older pass's end never takes a newer pass's pictures
         store.BeginWarmPass();
@@ -400,7 +405,7 @@ public sealed class WarmPassTests
         // but the next pass's start lets go of what neither it nor the stopped one wanted
         store.BeginWarmPass();
         Assert.Equal(1, store.WarmCount);
-        Assert.Equal(40 * 40 * 4, store.WarmBytes);
+        Assert.Equal(FileBytes(cache, "art/red.svg", 40, 40), store.WarmBytes);
     }
 }
 
@@ -479,6 +484,32 @@ public sealed class RoomWarmingTests(SharedWindow window)
     }
 
     [DisplayFact]
+    public void A_picture_warmed_from_a_damaged_cache_file_is_drawn_afresh_and_the_file_mended()
+    {
+        window.Ensure();
+        var cacheDir = TempDir();
+        var game = new Game(new GameOptions { ScreenSize = Window.Size });
+        var log = new List<string>();
+        using var host = new DesktopHost(game, null, new ContentFolders([Root]), new RasterCache(cacheDir), log.Add, dev: false, audio: false);
+        host.Textures.Warm("art/red.svg", 50, 50);
+        var file = Assert.Single(Directory.GetFiles(cacheDir, "*" + RasterFile.Extension));
+        var good = File.ReadAllBytes(file);
+        // the file damaged on disk, then warmed again: the warm copy holds the damage
+        host.Textures.Clear();
+        var bad = (byte[])good.Clone();
+        for (int i = 40; i < bad.Length - 8; i += 7) bad[i] ^= 0x5A;
+        File.WriteAllBytes(file, bad);
+        host.Textures.Warm("art/red.svg", 50, 50);
+        Assert.Equal(1, host.Textures.WarmCount);
+
+        var drawn = host.Textures.Get("art/red.svg", 50, 50);
+        Assert.False(drawn.IsPlaceholder);
+        Assert.Empty(log);
+        Assert.Equal(1, host.Textures.ColdLoads);
+        Assert.Equal(good, File.ReadAllBytes(file));
+    }
+
+    [DisplayFact]
     public void A_picture_warmed_before_its_file_changed_is_not_shown()
     {
         window.Ensure();
@@ -507,6 +538,7 @@ public sealed class RoomWarmingTests(SharedWindow window)
         // write-behind, as the game runs: the writer shares each new picture until it is on disk
         var cache = new RasterCache(TempDir()) { WriteBehind = true };
         long baseline = SettledNativeBytes();
+        long filesBaseline = NativeBytes.Outstanding;
         using (var host = new DesktopHost(setup.Game, setup.Scenes, folders, cache, _ => { }, dev: false, audio: false))
         {
             host.Start("E301ARMERIA");
@@ -518,34 +550,37 @@ public sealed class RoomWarmingTests(SharedWindow window)
                 if (!waitForDoors) continue;
                 Assert.True(host.Warmer.Warming.Wait(TimeSpan.FromSeconds(60)), "warming did not finish");
                 cache.Flush();
-                // every uploaded picture was let go: what is left decoded is exactly what waits warm, and
-                // the strips of a tall picture not shown yet
+                // every uploaded picture was let go: what is left decoded is exactly the strips of the tall
+                // pictures not shown yet, and what waits warm is the files' bytes, no more
                 Assert.True(host.Textures.WarmBytes > 0, $"{room}: nothing warm");
-                Assert.Equal(host.Textures.WarmBytes + host.Textures.PendingStripBytes, RasterImage.NativeBytes - baseline);
+                Assert.Equal(host.Textures.PendingStripBytes, RasterImage.NativeBytes - baseline);
+                Assert.Equal(host.Textures.WarmBytes, NativeBytes.Outstanding - filesBaseline);
             }
             // a few frames on, the tall pictures' strips are all uploaded and their pixels gone
             for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
             Assert.Equal(0, host.Textures.PendingStripBytes);
             host.Textures.Clear();
             Assert.Equal(0, RasterImage.NativeBytes - baseline);
+            Assert.Equal(0, NativeBytes.Outstanding - filesBaseline);
             // a pass still running when the store let go keeps nothing either
             setup.Game.Scenes.LoadNow("E310TALLER");
             host.Frame(1f / 60f);
         }
         Assert.Equal(0, SettledNativeBytes() - baseline);
+        Assert.Equal(0, NativeBytes.Outstanding - filesBaseline);
     }
 
     // an earlier test's warming thread may still be finishing a picture: wait until nothing moves
     static long SettledNativeBytes()
     {
-        long last = RasterImage.NativeBytes;
+        long last = RasterImage.NativeBytes + NativeBytes.Outstanding;
         for (int i = 0; i < 100; i++)
         {
             Thread.Sleep(100);
-            long now = RasterImage.NativeBytes;
-            if (now == last && i >= 3) return now;
+            long now = RasterImage.NativeBytes + NativeBytes.Outstanding;
+            if (now == last && i >= 3) break;
             last = now;
         }
-        return last;
+        return RasterImage.NativeBytes;
     }
 }

@@ -10,7 +10,17 @@ namespace Portcullis.Desktop.Art;
 /// </summary>
 public sealed unsafe class NativeBytes(int length) : MemoryManager<byte>
 {
-    byte* bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+    byte* bytes = Allocate(length);
+    static long outstanding;
+
+    static byte* Allocate(int length)
+    {
+        Interlocked.Add(ref outstanding, length);
+        return (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+    }
+
+    /// <summary>Bytes of these buffers not yet let go, in the whole process.</summary>
+    public static long Outstanding => Interlocked.Read(ref outstanding);
 
     public int Length { get; } = length;
 
@@ -24,10 +34,13 @@ public sealed unsafe class NativeBytes(int length) : MemoryManager<byte>
 
     public override void Unpin() { }
 
+    public void Dispose() => ((IDisposable)this).Dispose();
+
     protected override void Dispose(bool disposing)
     {
         if (bytes is null) return;
         NativeMemory.Free(bytes);
         bytes = null;
+        Interlocked.Add(ref outstanding, -Length);
     }
 }

@@ -84,15 +84,14 @@ public sealed class RasterCache
     {
         width = Math.Clamp(width, 1, SvgRasterizer.MaxSide);
         height = Math.Clamp(height, 1, SvgRasterizer.MaxSide);
-        var file = Directory is null ? null : Path.Combine(Directory, $"{Version}-{hash}-{width}x{height}{RasterFile.Extension}");
+        var file = FileFor(hash, width, height);
         if (file is not null && TryRead(file, width, height) is { } cached)
         {
             Interlocked.Increment(ref hits);
             return cached;
         }
         Interlocked.Increment(ref misses);
-        var image = SvgRasterizer.RasterizeSvg(svg, width, height);
-        if (TrimMargins) image = RasterTrim.Trim(image);
+        var image = Rasterize(svg, width, height);
         if (file is null) return image;
         if (!WriteBehind) Store(file, image);
         else
@@ -114,6 +113,60 @@ public sealed class RasterCache
         return image;
     }
 
+    /// <summary>
+    /// The SVG drawn at this size as the bytes of its cache file (<see cref="RasterFile"/>): what a
+    /// picture kept ready for a room not entered yet holds, a tenth or so of its decoded size. Read from
+    /// disk, or drawn, stored and encoded here (the caller's thread, never the window's). The caller
+    /// disposes them; a damaged file shows when they are decoded.
+    /// </summary>
+    public NativeBytes GetOrRasterizeEncoded(byte[] svg, string hash, int width, int height)
+    {
+        width = Math.Clamp(width, 1, SvgRasterizer.MaxSide);
+        height = Math.Clamp(height, 1, SvgRasterizer.MaxSide);
+        var file = FileFor(hash, width, height);
+        if (file is not null && TryReadBytes(file) is { } cached)
+        {
+            Interlocked.Increment(ref hits);
+            return cached;
+        }
+        Interlocked.Increment(ref misses);
+        var encoded = new MemoryStream();
+        using (var image = Rasterize(svg, width, height)) RasterFile.Write(image, encoded);
+        if (file is not null) Store(file, to => encoded.WriteTo(to));
+        var bytes = new NativeBytes((int)encoded.Length);
+        encoded.GetBuffer().AsSpan(0, (int)encoded.Length).CopyTo(bytes.GetSpan());
+        return bytes;
+    }
+
+    string? FileFor(string hash, int width, int height) =>
+        Directory is null ? null : Path.Combine(Directory, $"{Version}-{hash}-{width}x{height}{RasterFile.Extension}");
+
+    RasterImage Rasterize(byte[] svg, int width, int height)
+    {
+        var image = SvgRasterizer.RasterizeSvg(svg, width, height);
+        return TrimMargins ? RasterTrim.Trim(image) : image;
+    }
+
+    static NativeBytes? TryReadBytes(string file)
+    {
+        try
+        {
+            var bytes = ReadBytes(file);
+            Touch(file);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static void Touch(string file)
+    {
+        try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only cache still serves */ }
+    }
+
     static RasterImage? TryRead(string file, int width, int height)
     {
         try
@@ -125,8 +178,7 @@ public sealed class RasterCache
                 cached.Dispose();
                 return null;
             }
-            try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only cache still serves */ }
+            Touch(file);
             return cached;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -138,10 +190,16 @@ public sealed class RasterCache
     // the file into native memory, let go as soon as it is decoded
     static RasterImage Read(string file)
     {
+        using var buffer = ReadBytes(file);
+        return RasterFile.Decode(buffer.Memory);
+    }
+
+    static NativeBytes ReadBytes(string file)
+    {
         using var handle = File.OpenHandle(file);
         long length = RandomAccess.GetLength(handle);
         if (length > int.MaxValue / 2) throw new InvalidDataException("raster cache file too large");
-        using var buffer = new NativeBytes((int)length);
+        var buffer = new NativeBytes((int)length);
         var span = buffer.GetSpan();
         int read = 0;
         while (read < length)
@@ -150,7 +208,12 @@ public sealed class RasterCache
             if (n == 0) break;
             read += n;
         }
-        return RasterFile.Decode(buffer.Memory[..read]);
+        if (read < length)
+        {
+            buffer.Dispose();
+            throw new InvalidDataException("raster cache file cut short while read");
+        }
+        return buffer;
     }
 
     /// <summary>Removes every raster of the SVG with this content (a changed or removed picture).</summary>
@@ -173,13 +236,15 @@ public sealed class RasterCache
         return removed;
     }
 
-    static void Store(string file, RasterImage image)
+    static void Store(string file, RasterImage image) => Store(file, to => RasterFile.Write(image, to));
+
+    static void Store(string file, Action<Stream> write)
     {
         var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-                RasterFile.Write(image, stream);
+                write(stream);
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

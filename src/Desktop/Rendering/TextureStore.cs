@@ -27,7 +27,8 @@ public readonly record struct DrawTexture(Texture2D Texture, bool IsPlaceholder,
 /// A missing or broken image draws as magenta and is logged once with its path; it never throws.
 /// A room's first frame can be gathered first (<see cref="Gathering"/>) and its pictures rasterised
 /// across cores at once (<see cref="RasteriseGathered"/>); pictures warmed on another thread
-/// (<see cref="Warm"/>) wait decoded in memory, so that frame only uploads them.
+/// (<see cref="Warm"/>) wait in memory as their cache files' bytes, so that frame only decodes them
+/// (across the cores) and uploads them.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
@@ -62,8 +63,8 @@ public sealed class TextureStore : IDisposable
     /// <summary>How far (as a fraction) the wanted size may drift from a raster before it is drawn again.</summary>
     public const float Tolerance = 0.10f;
     const int RastersPerImage = 4;
-    /// <summary>Decoded pictures kept ready for rooms not entered yet; beyond this the oldest go.</summary>
-    public const long WarmBudgetBytes = 384L * 1024 * 1024;
+    /// <summary>Pictures kept ready for rooms not entered yet (as their cache files' bytes); beyond this the oldest go.</summary>
+    public const long WarmBudgetBytes = 128L * 1024 * 1024;
 
     readonly ContentFolders folders;
     readonly RasterCache disk;
@@ -75,10 +76,12 @@ public sealed class TextureStore : IDisposable
     readonly List<(Source source, string path, int w, int h)> gathered = new();
     // the part of each gathered picture the frame shows, as fractions of its height (from > to: none yet)
     readonly List<(float from, float to)> seen = new();
-    sealed class WarmPicture(string hash, RasterImage image, int pass)
+    // a picture kept ready as its cache file's bytes: a tenth or so of its decoded size, decoded on
+    // several cores when its room is entered
+    sealed class WarmPicture(string hash, NativeBytes encoded, int pass)
     {
         public readonly string Hash = hash;
-        public readonly RasterImage Image = image;
+        public readonly NativeBytes Encoded = encoded;
         public volatile int Pass = pass;   // the last warming pass that wanted it
     }
 
@@ -185,11 +188,13 @@ public sealed class TextureStore : IDisposable
     RasterImage? TakeWarm(Source s, string path, int w, int h)
     {
         if (!warm.TryRemove((path, w, h), out var ready)) return null;
-        Interlocked.Add(ref warmBytes, -ready.Image.Length);
+        Interlocked.Add(ref warmBytes, -ready.Encoded.Length);
+        using var encoded = ready.Encoded;
         // warmed from the file as it was then: a file changed since (hot reload) is drawn afresh
-        if (ready.Hash == s.Hash) return ready.Image;
-        ready.Image.Dispose();
-        return null;
+        if (ready.Hash != s.Hash) return null;
+        // a damaged cache file is read again from disk, found damaged there too, and drawn afresh
+        try { return RasterFile.Decode(encoded.Memory); }
+        catch (InvalidDataException) { return null; }
     }
 
     // the warmed copy when there is one, else from the disk cache or drawn (a cold load), the caller's to
@@ -307,7 +312,8 @@ public sealed class TextureStore : IDisposable
 
     /// <summary>
     /// Readies a picture at a pixel size for a room not entered yet: from the disk cache or drawn and
-    /// stored there, and kept decoded in memory within <see cref="WarmBudgetBytes"/>. Safe from any thread;
+    /// stored there, and kept in memory as the cache file's bytes within <see cref="WarmBudgetBytes"/>
+    /// (entering the room decodes them, on several cores, instead of reading the disk). Safe from any thread;
     /// a missing or broken picture is left for the room's own load to report.
     /// </summary>
     public void Warm(string imagePath, float pixelWidth, float pixelHeight)
@@ -326,20 +332,20 @@ public sealed class TextureStore : IDisposable
         {
             var bytes = File.ReadAllBytes(file);
             var hash = RasterCache.Hash(bytes);
-            var image = disk.GetOrRasterize(bytes, hash, w, h);
-            if (!warm.TryAdd((imagePath, w, h), new WarmPicture(hash, image, pass)))
+            var encoded = disk.GetOrRasterizeEncoded(bytes, hash, w, h);
+            if (!warm.TryAdd((imagePath, w, h), new WarmPicture(hash, encoded, pass)))
             {
-                image.Dispose();
+                encoded.Dispose();
                 return;
             }
             // a warming thread that outlived the store keeps nothing
             if (disposed && warm.TryRemove((imagePath, w, h), out var late))
             {
-                late.Image.Dispose();
+                late.Encoded.Dispose();
                 return;
             }
             warmOrder.Enqueue((imagePath, w, h));
-            for (long total = Interlocked.Add(ref warmBytes, image.Length); total > WarmBudgetBytes && warmOrder.TryDequeue(out var old);)
+            for (long total = Interlocked.Add(ref warmBytes, encoded.Length); total > WarmBudgetBytes && warmOrder.TryDequeue(out var old);)
                 if (warm.TryRemove(old, out var gone)) total = LetGo(gone);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException || IsDrawFault(e)) { }
@@ -377,8 +383,8 @@ public sealed class TextureStore : IDisposable
     // a warm picture taken out of the set: its bytes leave the count and its pixels go
     long LetGo(WarmPicture gone)
     {
-        long left = Interlocked.Add(ref warmBytes, -gone.Image.Length);
-        gone.Image.Dispose();
+        long left = Interlocked.Add(ref warmBytes, -gone.Encoded.Length);
+        gone.Encoded.Dispose();
         return left;
     }
 
@@ -397,7 +403,7 @@ public sealed class TextureStore : IDisposable
         }
     }
 
-    /// <summary>Bytes of decoded pictures waiting for rooms not entered yet.</summary>
+    /// <summary>Bytes of pictures waiting for rooms not entered yet (their cache files' bytes).</summary>
     public long WarmBytes => Interlocked.Read(ref warmBytes);
 
     /// <summary>
