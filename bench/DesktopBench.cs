@@ -137,6 +137,21 @@ public class RoomLoadBench
     [IterationSetup(Target = nameof(Cold))]
     public void LeaveCold() => Leave(emptyCache: true);
 
+    [GlobalSetup(Target = nameof(Warmed))]
+    public void SetupWarmed() => Setup(Path.Combine(Path.GetTempPath(), "portcullis-bench-warm"));
+
+    // as the room before it would have done: its sprites' pictures readied by the warmer's own rule
+    [IterationSetup(Target = nameof(Warmed))]
+    public void LeaveWarmed()
+    {
+        Leave(emptyCache: false);
+        var source = (game.Scenes.Source is DesktopScenes d ? d.Content : game.Scenes.Source) as SceneLoader
+            ?? throw new InvalidOperationException("the real rooms are not read from scene files");
+        host.Textures.BeginWarmPass();
+        foreach (var (path, size) in RoomWarmer.SpritePictures(source, game.Catalog, Room, game.ScreenSize))
+            host.Textures.Warm(path, size.X, size.Y);
+    }
+
     void Leave(bool emptyCache)
     {
         game.Scenes.LoadNow(DesktopScenes.MessageScene);
@@ -172,4 +187,7 @@ public class RoomLoadBench
 
     [Benchmark(Description = "load and first frame, cold raster cache")]
     public void Cold() => Enter();
+
+    [Benchmark(Description = "load and first frame, warmed ahead (as through a door)")]
+    public void Warmed() => Enter();
 }
