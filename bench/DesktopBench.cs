@@ -98,7 +98,8 @@ public class RoomDrawBench
 /// Walking into each real room for the first time in a running window: the room's textures not in
 /// memory (the fonts and the window are, as in play), nothing warmed ahead (as on arriving from the
 /// map or the menu), the scene load and its first drawn frame. Warm: the raster cache on disk holds the
-/// room's pictures (goal 30 ms); cold: an empty cache, every picture rasterised (goal 100 ms).
+/// room's pictures (goal 30 ms); cold: an empty cache, every picture rasterised (goal 100 ms);
+/// warmed ahead: its pictures readied in memory as the room before it would have done (goal 30 ms).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 7, warmupCount: 1, invocationCount: 1)]
 public class RoomLoadBench
