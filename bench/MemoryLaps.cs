@@ -116,17 +116,7 @@ public static class MemoryLaps
         return s.ToString();
     }
 
-    static long Rss(int pid)
-    {
-        try
-        {
-            foreach (var l in File.ReadLines($"/proc/{pid}/status"))
-                if (l.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(l.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return 0;
-    }
+    static long Rss(int pid) => Desktop.Hosting.MemoryTrace.ResidentBytes(pid);
 
     static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture);
 }

@@ -23,16 +23,42 @@ public sealed class WindowTests(SharedWindow window)
 
     static Vector2 At(Game game, Vector2 world, float dx = 0) => game.Camera.WorldToScreenPoint(new Vector3(world.X + dx, world.Y, 0));
 
+    // a room made in code: a camera on a dark ground, and the sprites the test places
+    static Game SpriteRoom(string name, Action<Game> sprites) =>
+        new(new GameOptions
+        {
+            ScreenSize = Window.Size,
+            Scenes = new CodeSceneSource().Add(name, game =>
+            {
+                var cam = new GameObject(game, "Main Camera");
+                cam.transform.Position = new Vector3(0, 0, -10);
+                cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.2f);
+                sprites(game);
+            }),
+        });
+
+    // pixels the whole picture drew as marks, and pixels where the other shot differs by more than 3 levels
+    static (int marked, int off) Compare(RasterImage whole, RasterImage other, Func<byte, byte, byte, bool> isMark)
+    {
+        int marked = 0, off = 0;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+            {
+                var (r, g, b, _) = whole.At(x, y);
+                var (r2, g2, b2, _) = other.At(x, y);
+                if (isMark(r, g, b)) marked++;
+                if (Math.Abs(r - r2) > 3 || Math.Abs(g - g2) > 3 || Math.Abs(b - b2) > 3) off++;
+            }
+        return (marked, off);
+    }
+
     [DisplayFact]
     public void A_picture_trimmed_of_its_empty_margins_draws_exactly_where_the_whole_sheet_would_turned_flipped_and_scaled()
     {
         window.Ensure();
         // the mark sits in one corner of its sheet; each sprite turns, flips, scales or pins it by another point
-        static void Build(Game game)
+        static void Marks(Game game)
         {
-            var cam = new GameObject(game, "Main Camera");
-            cam.transform.Position = new Vector3(0, 0, -10);
-            cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.2f);
             var size = new Vector2(4, 2);
             FixtureScene.Sprite(game, "Plain", "art/corner-mark.svg", size, new Vector2(-8, 4), 1);
             FixtureScene.Sprite(game, "FlipX", "art/corner-mark.svg", size, new Vector2(-2, 4), 1).flipX = true;
@@ -48,7 +74,7 @@ public sealed class WindowTests(SharedWindow window)
         }
         (RasterImage shot, long bytes) Draw(bool trim)
         {
-            var game = new Game(new GameOptions { Scenes = new CodeSceneSource().Add("MARKS", Build), ScreenSize = Window.Size });
+            var game = SpriteRoom("MARKS", Marks);
             using var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()) { TrimMargins = trim }, _ => { }, dev: false, audio: false);
             host.Start("MARKS");
             Shot(host);
@@ -57,15 +83,7 @@ public sealed class WindowTests(SharedWindow window)
         var (whole, wholeBytes) = Draw(trim: false);
         var (trimmed, trimmedBytes) = Draw(trim: true);
         Assert.True(trimmedBytes * 4 < wholeBytes, $"textures {trimmedBytes} trimmed against {wholeBytes} whole");
-        int marked = 0, off = 0;
-        for (int y = 0; y < whole.Height; y++)
-            for (int x = 0; x < whole.Width; x++)
-            {
-                var (r, g, b, _) = whole.At(x, y);
-                var (r2, g2, b2, _) = trimmed.At(x, y);
-                if (r > 100 || g > 100 || b > 100) marked++;
-                if (Math.Abs(r - r2) > 3 || Math.Abs(g - g2) > 3 || Math.Abs(b - b2) > 3) off++;
-            }
+        var (marked, off) = Compare(whole, trimmed, (r, g, b) => r > 100 || g > 100 || b > 100);
         Assert.True(marked > 2000, $"only {marked} pixels of marks drawn");
         Assert.True(off == 0, $"{off} pixels differ between the trimmed and the whole pictures");
     }
@@ -76,11 +94,8 @@ public sealed class WindowTests(SharedWindow window)
         window.Ensure();
         // 5 x 40 units (strips of 8) on a view 18 units tall: each sprite shows a part of its sheet, turned,
         // flipped or scaled, and none the sheet's first strip
-        static void Build(Game game)
+        static void Sheets(Game game)
         {
-            var cam = new GameObject(game, "Main Camera");
-            cam.transform.Position = new Vector3(0, 0, -10);
-            cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.2f);
             var size = new Vector2(5, 40);
             FixtureScene.Sprite(game, "Plain", "art/tall-strip.svg", size, new Vector2(-13, 7), 1);
             FixtureScene.Sprite(game, "FlipY", "art/tall-strip.svg", size, new Vector2(-7, -7), 1).flipY = true;
@@ -91,7 +106,7 @@ public sealed class WindowTests(SharedWindow window)
             FixtureScene.Sprite(game, "Lying", "art/tall-strip.svg", new Vector2(4, 30), new Vector2(6, -4), 1).transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             FixtureScene.Sprite(game, "Small", "art/tall-strip.svg", size, new Vector2(12, 9), 1).transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         }
-        var game = new Game(new GameOptions { Scenes = new CodeSceneSource().Add("TALL", Build), ScreenSize = Window.Size });
+        var game = SpriteRoom("TALL", Sheets);
         RasterImage whole;
         long wholeBytes;
         using (var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false))
@@ -101,7 +116,7 @@ public sealed class WindowTests(SharedWindow window)
             whole = Shot(host);
             wholeBytes = host.Textures.TextureBytes;
         }
-        game = new Game(new GameOptions { Scenes = new CodeSceneSource().Add("TALL", Build), ScreenSize = Window.Size });
+        game = SpriteRoom("TALL", Sheets);
         using (var host = new DesktopHost(game, null, Folders, new RasterCache(TempDir()), _ => { }, dev: false, audio: false))
         {
             host.Start("TALL");
@@ -113,15 +128,7 @@ public sealed class WindowTests(SharedWindow window)
             Assert.Equal(before, host.Textures.TextureBytes);
             Assert.True(host.Textures.PendingStripBytes > 0, "the sheet was not kept in strips");
             Assert.True(host.Textures.TextureBytes < wholeBytes, $"the first frame uploaded {host.Textures.TextureBytes} bytes of {wholeBytes}");
-            int marked = 0, off = 0;
-            for (int y = 0; y < whole.Height; y++)
-                for (int x = 0; x < whole.Width; x++)
-                {
-                    var (r, g, b, _) = whole.At(x, y);
-                    var (r2, g2, b2, _) = first.At(x, y);
-                    if (r + g + b > 200) marked++;
-                    if (Math.Abs(r - r2) > 3 || Math.Abs(g - g2) > 3 || Math.Abs(b - b2) > 3) off++;
-                }
+            var (marked, off) = Compare(whole, first, (r, g, b) => r + g + b > 200);
             Assert.True(marked > 20000, $"only {marked} pixels of the sheets drawn");
             Assert.True(off == 0, $"{off} pixels differ between the strips and the whole sheet");
             // the strips not shown follow one a frame; then the decoded sheet is let go

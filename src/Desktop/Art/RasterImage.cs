@@ -65,9 +65,6 @@ public sealed unsafe class RasterImage : IDisposable
     /// <summary>The size of the picture as drawn: the whole one's when trimmed.</summary>
     public (int Width, int Height) FullSize => Crop.IsWhole ? (Width, Height) : (Crop.FullWidth, Crop.FullHeight);
 
-    /// <summary>True while its pixels can be read (a native image until its last holder lets go).</summary>
-    public bool Alive => managed is not null || native is not null;
-
     public Span<byte> Pixels
     {
         get

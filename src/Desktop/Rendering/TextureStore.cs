@@ -73,9 +73,23 @@ public sealed class TextureStore : IDisposable
     Texture2D placeholder;
     bool placeholderMade;
     int scene;
-    readonly List<(Source source, string path, int w, int h)> gathered = new();
-    // the part of each gathered picture the frame shows, as fractions of its height (from > to: none yet)
-    readonly List<(float from, float to)> seen = new();
+    // a picture a gathered frame lacks, and the part of it the frame shows, as fractions of its height
+    // (From > To: none yet)
+    sealed class Wanted(Source source, string path, int w, int h)
+    {
+        public readonly Source Source = source;
+        public readonly string Path = path;
+        public readonly int W = w, H = h;
+        public float From = 1, To;
+
+        public void Shows(float from, float to)
+        {
+            From = MathF.Min(From, from);
+            To = MathF.Max(To, to);
+        }
+    }
+
+    readonly List<Wanted> gathered = new();
     // a picture kept ready as its cache file's bytes: a tenth or so of its decoded size, decoded on
     // several cores when its room is entered
     sealed class WarmPicture(string hash, NativeBytes encoded, int pass)
@@ -166,8 +180,7 @@ public sealed class TextureStore : IDisposable
         var best = Find(s, w, h);
         if (best is null && Gathering)
         {
-            gathered.Add((s, imagePath, w, h));
-            seen.Add((1, 0));
+            gathered.Add(new Wanted(s, imagePath, w, h));
             return new DrawTexture(Placeholder(), true) { Gathered = gathered.Count };
         }
         if (best is null)
@@ -252,24 +265,19 @@ public sealed class TextureStore : IDisposable
     /// </summary>
     public int RasteriseGathered()
     {
-        var jobs = new List<(Source source, string path, int w, int h)>();
-        var shows = new List<(float from, float to)>();
-        for (int k = 0; k < gathered.Count; k++)
+        var jobs = new List<Wanted>();
+        foreach (var g in gathered)
         {
-            var g = gathered[k];
-            if (g.source.Broken || Find(g.source, g.w, g.h) is not null) continue;
-            int same = jobs.FindIndex(j => j.source == g.source && Near(j.w, g.w) && Near(j.h, g.h));
-            if (same < 0) { jobs.Add(g); shows.Add(seen[k]); }
-            else shows[same] = (MathF.Min(shows[same].from, seen[k].from), MathF.Max(shows[same].to, seen[k].to));
+            if (g.Source.Broken || Find(g.Source, g.W, g.H) is not null) continue;
+            var same = jobs.Find(j => j.Source == g.Source && Near(j.W, g.W) && Near(j.H, g.H));
+            if (same is null) jobs.Add(g);
+            else same.Shows(g.From, g.To);
         }
         gathered.Clear();
-        seen.Clear();
         if (jobs.Count == 0) return 0;
         // read (or drawn) across the cores and uploaded here as each is ready, the largest first: the
         // window's thread uploads one picture while the others are still being read
-        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => (long)jobs[i].w * jobs[i].h).ToList();
-        jobs = order.Select(i => jobs[i]).ToList();
-        shows = order.Select(i => shows[i]).ToList();
+        jobs.Sort((a, b) => ((long)b.W * b.H).CompareTo((long)a.W * a.H));
         using var ready = new BlockingCollection<(int job, RasterImage? image, Exception? fault)>();
         var reading = Task.Run(() =>
         {
@@ -277,8 +285,8 @@ public sealed class TextureStore : IDisposable
             {
                 Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>
                 {
-                    var (s, path, w, h) = jobs[i];
-                    try { ready.Add((i, Load(s, path, w, h), null)); }
+                    var job = jobs[i];
+                    try { ready.Add((i, Load(job.Source, job.Path, job.W, job.H), null)); }
                     catch (Exception e) when (IsDrawFault(e)) { ready.Add((i, null, e)); }
                 });
             }
@@ -286,14 +294,15 @@ public sealed class TextureStore : IDisposable
         });
         foreach (var (i, image, fault) in ready.GetConsumingEnumerable())
         {
+            var job = jobs[i];
             if (image is null)
             {
-                Broken(jobs[i].source, jobs[i].path, fault!);
+                Broken(job.Source, job.Path, fault!);
                 continue;
             }
             // a tall picture's strips the frame shows go up now, while the other pictures are still read
-            if (AddRaster(jobs[i].source, image, jobs[i].w, jobs[i].h).Strips is { } strips && shows[i].from <= shows[i].to)
-                strips.UploadShown(shows[i].from, shows[i].to);
+            if (AddRaster(job.Source, image, job.W, job.H).Strips is { } strips && job.From <= job.To)
+                strips.UploadShown(job.From, job.To);
         }
         reading.GetAwaiter().GetResult();
         return jobs.Count;
@@ -306,8 +315,7 @@ public sealed class TextureStore : IDisposable
     public void NoteShown(int gathered, float from, float to)
     {
         int k = gathered - 1;
-        if (k < 0 || k >= seen.Count) return;
-        seen[k] = (MathF.Min(seen[k].from, from), MathF.Max(seen[k].to, to));
+        if (k >= 0 && k < this.gathered.Count) this.gathered[k].Shows(from, to);
     }
 
     /// <summary>
